@@ -1,0 +1,141 @@
+using System.Collections;
+using System.Reflection;
+
+namespace CoilRush.Engine;
+
+/// <summary>
+/// A component with the Unity-like lifecycle: Awake (once, when first active), OnEnable (each
+/// activation), Start (once, before its first tick), Update / LateUpdate, OnDisable, OnDestroy,
+/// trigger enter/exit and application focus/pause. Owns its timed routines and delayed calls.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool IsLive; // awoken, enabled and active in the hierarchy
+    internal readonly List<Routine> Routines = new();
+    private Dictionary<string, Action>? _invokeTargets;
+    internal BehaviourCallbacks Callbacks = null!;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!Awoken || !GameObject.ActiveInHierarchy) return;
+            if (value) World.EnableBehaviour(this); else World.DisableBehaviour(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && GameObject.ActiveInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    // ---- timed routines ----
+
+    /// <summary>Starts a routine that runs at once up to its first wait, then resumes in the routine phase of later frames.</summary>
+    public Routine StartCoroutine(IEnumerator body)
+    {
+        var r = new Routine(this, body);
+        if (!GameObject.ActiveInHierarchy)
+        {
+            World.Log.Error($"Coroutine couldn't be started because the game object '{GameObject.Name}' is inactive!");
+            r.Stop();
+            return r;
+        }
+        if (r.IsDone) return r;
+        if (Routines.Count > 8) Routines.RemoveAll(static x => x.IsDone);
+        Routines.Add(r);
+        World.Routines.Add(r);
+        return r;
+    }
+
+    public void StopCoroutine(Routine? routine)
+    {
+        if (routine == null) return;
+        routine.Stop();
+    }
+
+    public void StopAllCoroutines()
+    {
+        foreach (var r in Routines) r.Stop();
+        Routines.Clear();
+    }
+
+    // ---- delayed calls by name ----
+
+    /// <summary>Calls the parameterless method of that name after a delay in scaled seconds.</summary>
+    public void Invoke(string methodName, float delay) => World.Delayed.Add(this, methodName, ResolveInvokeTarget(methodName), delay, -1);
+
+    public void InvokeRepeating(string methodName, float delay, float repeatRate) =>
+        World.Delayed.Add(this, methodName, ResolveInvokeTarget(methodName), delay, repeatRate);
+
+    public void CancelInvoke(string methodName) => World.Delayed.Cancel(this, methodName);
+    public void CancelInvoke() => World.Delayed.Cancel(this, null);
+    public bool IsInvoking(string methodName) => World.Delayed.IsPending(this, methodName);
+
+    private Action ResolveInvokeTarget(string methodName)
+    {
+        _invokeTargets ??= new Dictionary<string, Action>();
+        if (_invokeTargets.TryGetValue(methodName, out var a)) return a;
+        var m = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (m == null)
+        {
+            var owner = GameObject.Name;
+            a = () => World.Log.Error($"Trying to Invoke method: {GetType().Name}.{methodName} couldn't be called on '{owner}'.");
+        }
+        else a = (Action)Delegate.CreateDelegate(typeof(Action), this, m);
+        _invokeTargets[methodName] = a;
+        return a;
+    }
+
+    internal void StopRoutinesForDeactivation()
+    {
+        foreach (var r in Routines) r.Stop();
+        Routines.Clear();
+    }
+}
+
+/// <summary>Which lifecycle methods a behaviour type overrides, found once per type so empty ticks cost nothing.</summary>
+internal sealed class BehaviourCallbacks
+{
+    private static readonly Dictionary<Type, BehaviourCallbacks> Cache = new();
+    public bool Update, LateUpdate, Trigger, Focus;
+
+    public static BehaviourCallbacks For(Type t)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(t, out var c)) return c;
+            c = new BehaviourCallbacks
+            {
+                Update = Overrides(t, nameof(Behaviour.Update), Type.EmptyTypes),
+                LateUpdate = Overrides(t, nameof(Behaviour.LateUpdate), Type.EmptyTypes),
+                Trigger = Overrides(t, nameof(Behaviour.OnTriggerEnter), [typeof(Collider)]) || Overrides(t, nameof(Behaviour.OnTriggerExit), [typeof(Collider)]),
+                Focus = Overrides(t, nameof(Behaviour.OnApplicationFocus), [typeof(bool)]) || Overrides(t, nameof(Behaviour.OnApplicationPause), [typeof(bool)]),
+            };
+            Cache[t] = c;
+            return c;
+        }
+    }
+
+    private static bool Overrides(Type t, string name, Type[] args)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, args, null);
+        return m != null && m.DeclaringType != typeof(Behaviour);
+    }
+}

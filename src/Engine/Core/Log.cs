@@ -1,0 +1,72 @@
+namespace CoilRush.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogLine(LogLevel Level, string Text, long Frame);
+
+/// <summary>
+/// The engine log. Lines go to the console, to an optional file, and to a bounded in-memory list
+/// that tests read, because the game's log texts are part of its behaviour.
+/// </summary>
+public sealed class Log
+{
+    private readonly List<LogLine> _lines = new();
+    private readonly object _gate = new();
+    private StreamWriter? _file;
+
+    public int Capacity { get; set; } = 5000;
+    public bool EchoToConsole { get; set; }
+    internal Func<long> FrameSource { get; set; } = () => 0;
+
+    public IReadOnlyList<LogLine> Lines { get { lock (_gate) return _lines.ToArray(); } }
+
+    public void OpenFile(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        }
+        catch (Exception e)
+        {
+            Error($"Cannot open log file {path}: {e.Message}");
+        }
+    }
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public bool Contains(string text)
+    {
+        lock (_gate)
+        {
+            foreach (var l in _lines) if (l.Text.Contains(text, StringComparison.Ordinal)) return true;
+        }
+        return false;
+    }
+
+    public void Write(LogLevel level, string text)
+    {
+        var line = new LogLine(level, text, FrameSource());
+        lock (_gate)
+        {
+            if (_lines.Count >= Capacity) _lines.RemoveRange(0, Capacity / 2);
+            _lines.Add(line);
+        }
+        var tag = level switch { LogLevel.Error => "ERROR", LogLevel.Warning => "WARN", _ => "INFO" };
+        var formatted = $"[{tag}] {text}";
+        if (EchoToConsole)
+        {
+            if (level == LogLevel.Error) Console.Error.WriteLine(formatted); else Console.WriteLine(formatted);
+        }
+        try { _file?.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} f{line.Frame} {formatted}"); }
+        catch (IOException) { _file = null; }
+    }
+
+    public void Close()
+    {
+        _file?.Dispose();
+        _file = null;
+    }
+}

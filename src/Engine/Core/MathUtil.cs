@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace CoilRush.Engine;
+
+public static class MathUtil
+{
+    public const float Deg2Rad = MathF.PI / 180f;
+    public const float Rad2Deg = 180f / MathF.PI;
+
+    /// <summary>The rotation whose forward (+z) is <paramref name="forward"/> and whose up is as close to <paramref name="up"/> as possible.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        var f = Vector3.Normalize(forward);
+        var r = Vector3.Cross(up, f);
+        if (r.LengthSquared() < 1e-12f)
+        {
+            // Looking straight along up: any right axis will do.
+            r = Vector3.Cross(MathF.Abs(f.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ, f);
+        }
+        r = Vector3.Normalize(r);
+        var u = Vector3.Cross(f, r);
+        var m = new Matrix4x4(
+            r.X, r.Y, r.Z, 0,
+            u.X, u.Y, u.Z, 0,
+            f.X, f.Y, f.Z, 0,
+            0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    public static Quaternion FromEulerDegrees(Vector3 e) =>
+        // Unity order: z, then x, then y.
+        Quaternion.Concatenate(
+            Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, e.Z * Deg2Rad), Quaternion.CreateFromAxisAngle(Vector3.UnitX, e.X * Deg2Rad)),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, e.Y * Deg2Rad));
+
+    public static Vector3 ToEulerDegrees(Quaternion q)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, q);
+        var up = Vector3.Transform(Vector3.UnitY, q);
+        var pitch = MathF.Asin(Math.Clamp(-f.Y, -1f, 1f));
+        var yaw = MathF.Atan2(f.X, f.Z);
+        var noRoll = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        var upNoRoll = Vector3.Transform(Vector3.UnitY, noRoll);
+        var rightNoRoll = Vector3.Transform(Vector3.UnitX, noRoll);
+        var roll = MathF.Atan2(-Vector3.Dot(up, rightNoRoll), Vector3.Dot(up, upNoRoll));
+        return new Vector3(Normalize360(pitch * Rad2Deg), Normalize360(yaw * Rad2Deg), Normalize360(roll * Rad2Deg));
+    }
+
+    public static float Normalize360(float a)
+    {
+        a %= 360f;
+        return a < 0 ? a + 360f : a;
+    }
+
+    /// <summary>Unsigned angle between two rotations in degrees.</summary>
+    public static float Angle(Quaternion a, Quaternion b)
+    {
+        var d = MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f);
+        return 2f * MathF.Acos(d) * Rad2Deg;
+    }
+
+    public static float Lerp(float a, float b, float t) => a + (b - a) * t;
+    public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
+    public static float MoveTowards(float current, float target, float maxDelta) =>
+        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+}

@@ -1,0 +1,342 @@
+using System.Numerics;
+
+namespace CoilRush.Engine;
+
+/// <summary>A system the world steps at a fixed point of the frame (input dispatch, storage, ...).</summary>
+public interface IFrameSystem
+{
+    void Step(World world);
+}
+
+/// <summary>
+/// The engine's world: scenes, time, the seeded random source, the log, and the frame loop.
+///
+/// Frame order (one call of <see cref="Step"/>, always one fixed step long):
+///   1. queued scene loads and unloads
+///   2. time advances (scaled delta = step x time scale, real delta = step)
+///   3. input systems (pointer dispatch to the UI, joystick)
+///   4. physics: trigger contacts and their enter/exit events
+///   5. Start for behaviours activated since the last frame, then Update
+///   6. timed routines
+///   7. delayed calls
+///   8. tweens
+///   9. LateUpdate
+///  10. end-of-frame systems (storage), then queued destroys
+/// Drawing happens outside, after the frame.
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic] private static World? _current;
+
+    private readonly List<Behaviour?> _updaters = new();
+    private readonly List<Behaviour?> _lateUpdaters = new();
+    private readonly List<Behaviour> _focusListeners = new();
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly List<Behaviour> _startBuffer = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<GameObject> _deferred = new();
+    private readonly Dictionary<Behaviour, int> _updaterIndex = new();
+    private readonly Dictionary<Behaviour, int> _lateIndex = new();
+    private int _hold;
+    private bool _updatersDirty;
+
+    public World(int seed = 0, float fixedDeltaTime = 1f / 60f)
+    {
+        FixedDeltaTime = fixedDeltaTime;
+        Log = new Log();
+        Log.FrameSource = () => Frame;
+        Rand = new Rand(seed);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        Delayed = new DelayedCalls(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenManager();
+        Input = new InputState();
+        MakeCurrent();
+    }
+
+    /// <summary>The world of this thread (each test thread has its own).</summary>
+    public static World? Current => _current;
+    public void MakeCurrent() => _current = this;
+
+    public Log Log { get; }
+    public Rand Rand { get; }
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public DelayedCalls Delayed { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenManager Tweens { get; }
+    public InputState Input { get; }
+    public List<IFrameSystem> InputSystems { get; } = new();
+    public List<IFrameSystem> EndOfFrameSystems { get; } = new();
+
+    /// <summary>Services by type (audio device, ad layer, store...), set up by the host.</summary>
+    public Dictionary<Type, object> Services { get; } = new();
+    public T? GetService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public void SetService<T>(T service) where T : class => Services[typeof(T)] = service;
+
+    // ---- time ----
+    public float FixedDeltaTime { get; }
+    public float TimeScale { get; set; } = 1f;
+    public long Frame { get; private set; }
+    public double Time { get; private set; }
+    public double UnscaledTime { get; private set; }
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime => FixedDeltaTime;
+    public bool InFrame { get; private set; }
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Runs one frame of exactly one fixed step.</summary>
+    public void Step()
+    {
+        MakeCurrent();
+        Scenes.ApplyPending();
+        InFrame = true;
+        try
+        {
+            Frame++;
+            DeltaTime = FixedDeltaTime * TimeScale;
+            Time += DeltaTime;
+            UnscaledTime += FixedDeltaTime;
+
+            foreach (var s in InputSystems) s.Step(this);
+            Physics.Step();
+            RunStarts();
+            Tick(_updaters, static b => b.Update());
+            Routines.Tick();
+            Delayed.Tick();
+            Tweens.Update(DeltaTime, FixedDeltaTime);
+            Tick(_lateUpdaters, static b => b.LateUpdate());
+            foreach (var s in EndOfFrameSystems) s.Step(this);
+            Input.EndFrame();
+        }
+        finally
+        {
+            InFrame = false;
+            FlushDestroys();
+            Compact();
+        }
+    }
+
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Steps until the condition holds or the frame budget runs out; returns whether it held.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public void StepSeconds(double seconds) => Step((int)Math.Ceiling(seconds / FixedDeltaTime - 1e-9));
+
+    /// <summary>Focus loss and return, as the window reports them.</summary>
+    public void SetApplicationFocus(bool focused)
+    {
+        if (HasFocus == focused) return;
+        HasFocus = focused;
+        foreach (var b in _focusListeners.ToArray())
+        {
+            if (!b.IsLive) continue;
+            SafeCall(b, focused ? static x => x.OnApplicationFocus(true) : static x => x.OnApplicationFocus(false));
+            SafeCall(b, focused ? static x => x.OnApplicationPause(false) : static x => x.OnApplicationPause(true));
+        }
+    }
+
+    // ---- object creation ----
+
+    public GameObject Instantiate(Prefab template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        GameObject go;
+        using (HoldActivation()) go = template.Build(this, position, rotation, parent);
+        return go;
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (var s in Scenes.AllWithPersistent())
+        {
+            var f = s.Find(name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var s in Scenes.AllWithPersistent())
+            foreach (var r in s.RootObjects)
+            {
+                var c = r.GetComponentInChildren<T>();
+                if (c != null) return c;
+            }
+        return null;
+    }
+
+    /// <summary>Objects created while held get no Awake/OnEnable until the hold is released, so templates are complete first.</summary>
+    public ActivationHold HoldActivation() { _hold++; return new ActivationHold(this); }
+    internal bool IsHoldingActivation => _hold > 0;
+    internal void DeferActivation(GameObject go) { if (!_deferred.Contains(go)) _deferred.Add(go); }
+
+    internal void ReleaseActivation()
+    {
+        if (--_hold > 0) return;
+        while (_deferred.Count > 0)
+        {
+            var batch = _deferred.ToArray();
+            _deferred.Clear();
+            foreach (var go in batch) go.RefreshActive();
+        }
+    }
+
+    public readonly struct ActivationHold : IDisposable
+    {
+        private readonly World _w;
+        internal ActivationHold(World w) { _w = w; }
+        public void Dispose() => _w.ReleaseActivation();
+    }
+
+    internal void QueueDestroy(GameObject go)
+    {
+        if (InFrame) { if (!_destroyQueue.Contains(go)) _destroyQueue.Add(go); }
+        else go.DestroyNow();
+    }
+
+    private void FlushDestroys()
+    {
+        for (int i = 0; i < _destroyQueue.Count; i++) _destroyQueue[i].DestroyNow();
+        _destroyQueue.Clear();
+    }
+
+    internal void OnSingleSceneLoad()
+    {
+        Delayed.DropDead();
+        Tweens.KillDead();
+    }
+
+    // ---- behaviour lifecycle ----
+
+    internal void ActivateBehaviour(Behaviour b)
+    {
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            SafeCall(b, static x => x.Awake());
+            if (!b.GameObject.ActiveInHierarchy || b.IsDestroyed) return;
+        }
+        if (b.Enabled) EnableBehaviour(b);
+    }
+
+    internal void DeactivateBehaviour(Behaviour b)
+    {
+        if (b.IsLive) DisableBehaviour(b);
+        b.StopRoutinesForDeactivation();
+    }
+
+    internal void EnableBehaviour(Behaviour b)
+    {
+        if (b.IsLive) return;
+        b.IsLive = true;
+        if (b.Callbacks.Update) Add(_updaters, _updaterIndex, b);
+        if (b.Callbacks.LateUpdate) Add(_lateUpdaters, _lateIndex, b);
+        if (b.Callbacks.Focus) _focusListeners.Add(b);
+        if (!b.Started && !b.StartQueued) { b.StartQueued = true; _startQueue.Add(b); }
+        SafeCall(b, static x => x.OnEnable());
+    }
+
+    internal void DisableBehaviour(Behaviour b)
+    {
+        if (!b.IsLive) return;
+        b.IsLive = false;
+        Remove(_updaters, _updaterIndex, b);
+        Remove(_lateUpdaters, _lateIndex, b);
+        if (b.Callbacks.Focus) _focusListeners.Remove(b);
+        SafeCall(b, static x => x.OnDisable());
+    }
+
+    internal void ForgetBehaviour(Behaviour b)
+    {
+        b.IsLive = false;
+        Remove(_updaters, _updaterIndex, b);
+        Remove(_lateUpdaters, _lateIndex, b);
+        _focusListeners.Remove(b);
+        b.StopAllCoroutines();
+        Delayed.Cancel(b, null);
+    }
+
+    private void Add(List<Behaviour?> list, Dictionary<Behaviour, int> index, Behaviour b)
+    {
+        if (index.ContainsKey(b)) return;
+        index[b] = list.Count;
+        list.Add(b);
+    }
+
+    private void Remove(List<Behaviour?> list, Dictionary<Behaviour, int> index, Behaviour b)
+    {
+        if (!index.Remove(b, out var i)) return;
+        list[i] = null;
+        _updatersDirty = true;
+    }
+
+    private void Compact()
+    {
+        if (!_updatersDirty) return;
+        _updatersDirty = false;
+        Compact(_updaters, _updaterIndex);
+        Compact(_lateUpdaters, _lateIndex);
+    }
+
+    private static void Compact(List<Behaviour?> list, Dictionary<Behaviour, int> index)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var b = list[r];
+            if (b == null) continue;
+            list[w] = b;
+            index[b] = w;
+            w++;
+        }
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        _startBuffer.Clear();
+        _startBuffer.AddRange(_startQueue);
+        _startQueue.Clear();
+        foreach (var b in _startBuffer)
+        {
+            b.StartQueued = false;
+            if (b.Started || b.IsDestroyed) continue;
+            if (!b.IsLive) continue; // queued again on its next activation
+            b.Started = true;
+            SafeCall(b, static x => x.Start());
+        }
+    }
+
+    private void Tick(List<Behaviour?> list, Action<Behaviour> call)
+    {
+        // Behaviours added during the tick wait for the next frame; removed ones are null.
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (b == null || !b.IsLive || !b.Started) continue;
+            SafeCall(b, call);
+        }
+    }
+
+    internal void SafeCall(Behaviour b, Action<Behaviour> call)
+    {
+        try { call(b); }
+        catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.GameObject.Name}': {e}"); }
+    }
+}

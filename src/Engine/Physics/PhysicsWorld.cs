@@ -1,0 +1,243 @@
+using System.Numerics;
+
+namespace CoilRush.Engine;
+
+/// <summary>
+/// Trigger contacts with a uniform grid over the XZ floor as the broadphase. Each frame the set of
+/// overlapping pairs is found again; a pair that was not there last frame raises enter on both sides,
+/// one that is gone raises exit. Colliders that are disabled or inactive raise nothing.
+/// Discovery follows registration order, so events come in a deterministic order.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly World _world;
+    private readonly List<Collider?> _colliders = new();
+    private readonly List<Collider> _detectors = new();
+    private readonly Dictionary<long, List<int>> _grid = new();
+    private readonly Stack<List<int>> _spareBuckets = new();
+    private readonly List<long> _usedCells = new();
+    private Vector3[] _min = new Vector3[256];
+    private Vector3[] _max = new Vector3[256];
+    private HashSet<long> _pairSet = new();
+    private HashSet<long> _prevPairSet = new();
+    private List<(Collider a, Collider b, long key)> _pairs = new();
+    private List<(Collider a, Collider b, long key)> _prevPairs = new();
+    private readonly List<Behaviour> _listeners = new();
+    private bool _dirty;
+    private int _stampCounter;
+
+    internal PhysicsWorld(World world) { _world = world; }
+
+    /// <summary>Grid cell edge in world units.</summary>
+    public float CellSize { get; set; } = 4f;
+    public int ColliderCount { get; private set; }
+    public int PairTests { get; private set; }
+    public int ActivePairs => _pairs.Count;
+
+    /// <summary>When false, every detector is tested against every collider (for comparing costs).</summary>
+    public bool UseBroadphase { get; set; } = true;
+
+    internal void Register(Collider c)
+    {
+        c.Registered = true;
+        _colliders.Add(c);
+        ColliderCount++;
+        _dirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        c.Registered = false;
+        var i = _colliders.IndexOf(c);
+        if (i >= 0) _colliders[i] = null;
+        ColliderCount--;
+        _dirty = true;
+    }
+
+    private void Compact()
+    {
+        if (!_dirty) return;
+        _dirty = false;
+        _colliders.RemoveAll(static c => c == null);
+    }
+
+    internal void Step()
+    {
+        Compact();
+        int n = _colliders.Count;
+        if (_min.Length < n) { _min = new Vector3[n * 2]; _max = new Vector3[n * 2]; }
+        foreach (var b in _grid.Values) { b.Clear(); _spareBuckets.Push(b); }
+        _grid.Clear();
+        _usedCells.Clear();
+        _detectors.Clear();
+
+        var inv = 1f / CellSize;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _colliders[i]!;
+            c.GetBounds(out _min[i], out _max[i]);
+            c.Stamp = i; // index into the bounds arrays for this frame
+            if (c.DetectsContacts) _detectors.Add(c);
+            if (!UseBroadphase) continue;
+            Cells(_min[i], _max[i], inv, out var x0, out var z0, out var x1, out var z1);
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    var key = ((long)x << 32) ^ (uint)z;
+                    if (!_grid.TryGetValue(key, out var bucket))
+                    {
+                        bucket = _spareBuckets.Count > 0 ? _spareBuckets.Pop() : new List<int>(8);
+                        _grid[key] = bucket;
+                    }
+                    bucket.Add(i);
+                }
+        }
+
+        (_pairSet, _prevPairSet) = (_prevPairSet, _pairSet);
+        (_pairs, _prevPairs) = (_prevPairs, _pairs);
+        _pairSet.Clear();
+        _pairs.Clear();
+        PairTests = 0;
+
+        var seen = _seenScratch;
+        if (seen.Length < n) seen = _seenScratch = new int[n * 2];
+        foreach (var d in _detectors)
+        {
+            int di = d.Stamp;
+            _stampCounter++;
+            if (UseBroadphase)
+            {
+                Cells(_min[di], _max[di], inv, out var x0, out var z0, out var x1, out var z1);
+                for (int x = x0; x <= x1; x++)
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        if (!_grid.TryGetValue(((long)x << 32) ^ (uint)z, out var bucket)) continue;
+                        foreach (var ci in bucket)
+                        {
+                            if (seen[ci] == _stampCounter) continue;
+                            seen[ci] = _stampCounter;
+                            TestPair(d, di, ci);
+                        }
+                    }
+            }
+            else
+            {
+                for (int ci = 0; ci < n; ci++) TestPair(d, di, ci);
+            }
+        }
+
+        Dispatch();
+    }
+
+    private int[] _seenScratch = new int[256];
+
+    private void TestPair(Collider d, int di, int ci)
+    {
+        if (ci == di) return;
+        var c = _colliders[ci]!;
+        // Two detectors meet once: from the one registered first.
+        if (c.DetectsContacts && ci < di) return;
+        if (c.GameObject == d.GameObject) return;
+        PairTests++;
+        if (!AabbOverlap(_min[di], _max[di], _min[ci], _max[ci])) return;
+        if (!Overlaps(d, c)) return;
+        var key = d.Id < c.Id ? (d.Id << 32) ^ c.Id : (c.Id << 32) ^ d.Id;
+        if (_pairSet.Add(key)) _pairs.Add((d, c, key));
+    }
+
+    private void Dispatch()
+    {
+        // Enter for new pairs, in discovery order.
+        for (int i = 0; i < _pairs.Count; i++)
+        {
+            var (a, b, key) = _pairs[i];
+            if (_prevPairSet.Contains(key)) continue;
+            if (!a.Registered || !b.Registered) continue;
+            Send(a, b, true);
+            if (!a.Registered || !b.Registered) continue;
+            Send(b, a, true);
+        }
+        // Exit for pairs that ended while both sides stayed enabled.
+        for (int i = 0; i < _prevPairs.Count; i++)
+        {
+            var (a, b, key) = _prevPairs[i];
+            if (_pairSet.Contains(key)) continue;
+            if (!a.Registered || !b.Registered) continue;
+            Send(a, b, false);
+            Send(b, a, false);
+        }
+    }
+
+    private void Send(Collider self, Collider other, bool enter)
+    {
+        _listeners.Clear();
+        self.GameObject.GetComponents(_listeners);
+        foreach (var l in _listeners)
+        {
+            if (!l.IsLive || !l.Callbacks.Trigger) continue;
+            try
+            {
+                if (enter) l.OnTriggerEnter(other); else l.OnTriggerExit(other);
+            }
+            catch (Exception e) { _world.Log.Error($"Trigger handler {l.GetType().Name} on '{l.GameObject.Name}': {e}"); }
+        }
+    }
+
+    /// <summary>Colliders whose volume touches the sphere (uses this frame's grid and bounds).</summary>
+    public void OverlapSphere(Vector3 center, float radius, List<Collider> results, string? tag = null)
+    {
+        var min = center - new Vector3(radius);
+        var max = center + new Vector3(radius);
+        var inv = 1f / CellSize;
+        _stampCounter++;
+        var seen = _seenScratch;
+        Cells(min, max, inv, out var x0, out var z0, out var x1, out var z1);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!_grid.TryGetValue(((long)x << 32) ^ (uint)z, out var bucket)) continue;
+                foreach (var ci in bucket)
+                {
+                    if (ci >= seen.Length || seen[ci] == _stampCounter) continue;
+                    seen[ci] = _stampCounter;
+                    var c = _colliders[ci];
+                    if (c == null || !c.Registered) continue;
+                    if (tag != null && c.GameObject.Tag != tag) continue;
+                    if (!AabbOverlap(min, max, _min[ci], _max[ci])) continue;
+                    if (SphereOverlaps(center, radius, c)) results.Add(c);
+                }
+            }
+    }
+
+    private static void Cells(Vector3 min, Vector3 max, float inv, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = (int)MathF.Floor(min.X * inv);
+        z0 = (int)MathF.Floor(min.Z * inv);
+        x1 = (int)MathF.Floor(max.X * inv);
+        z1 = (int)MathF.Floor(max.Z * inv);
+    }
+
+    private static bool AabbOverlap(Vector3 amin, Vector3 amax, Vector3 bmin, Vector3 bmax) =>
+        amin.X <= bmax.X && amax.X >= bmin.X && amin.Y <= bmax.Y && amax.Y >= bmin.Y && amin.Z <= bmax.Z && amax.Z >= bmin.Z;
+
+    internal static bool Overlaps(Collider a, Collider b)
+    {
+        if (a is SphereCollider sa) return SphereOverlaps(sa.WorldCenter, sa.WorldRadius, b);
+        if (b is SphereCollider sb) return SphereOverlaps(sb.WorldCenter, sb.WorldRadius, a);
+        return true; // two boxes: their bounds already overlap
+    }
+
+    private static bool SphereOverlaps(Vector3 center, float radius, Collider other)
+    {
+        switch (other)
+        {
+            case SphereCollider s:
+                var r = radius + s.WorldRadius;
+                return Vector3.DistanceSquared(center, s.WorldCenter) <= r * r;
+            case BoxCollider b:
+                return Vector3.DistanceSquared(center, b.ClosestPoint(center)) <= radius * radius;
+            default:
+                return false;
+        }
+    }
+}

@@ -1,0 +1,64 @@
+namespace CoilRush.Engine;
+
+/// <summary>Calls by name after a delay in scaled time (Invoke / CancelInvoke).</summary>
+public sealed class DelayedCalls
+{
+    private const double TimeEpsilon = 1e-6;
+    private readonly World _world;
+    private readonly List<Entry> _entries = new();
+    private readonly List<Entry> _due = new();
+
+    private sealed class Entry
+    {
+        public Behaviour Owner = null!;
+        public string Name = "";
+        public Action Action = null!;
+        public double DueAt;
+        public double Repeat;
+        public bool Cancelled;
+    }
+
+    internal DelayedCalls(World world) { _world = world; }
+
+    public int Count => _entries.Count;
+
+    internal void Add(Behaviour owner, string name, Action action, float delay, float repeat)
+    {
+        _entries.Add(new Entry { Owner = owner, Name = name, Action = action, DueAt = _world.Time + Math.Max(0, delay), Repeat = repeat });
+    }
+
+    internal void Cancel(Behaviour owner, string? name)
+    {
+        foreach (var e in _entries)
+            if (e.Owner == owner && (name == null || e.Name == name)) e.Cancelled = true;
+    }
+
+    internal bool IsPending(Behaviour owner, string name)
+    {
+        foreach (var e in _entries)
+            if (!e.Cancelled && e.Owner == owner && e.Name == name) return true;
+        return false;
+    }
+
+    internal void DropDead()
+    {
+        foreach (var e in _entries) if (e.Owner.IsDestroyed) e.Cancelled = true;
+    }
+
+    internal void Tick()
+    {
+        if (_entries.Count == 0) return;
+        _due.Clear();
+        foreach (var e in _entries)
+            if (!e.Cancelled && _world.Time + TimeEpsilon >= e.DueAt) _due.Add(e);
+        foreach (var e in _due)
+        {
+            if (e.Cancelled) continue;
+            if (e.Owner.IsDestroyed) { e.Cancelled = true; continue; }
+            if (e.Repeat > 0) e.DueAt += e.Repeat; else e.Cancelled = true;
+            try { e.Action(); }
+            catch (Exception ex) { _world.Log.Error($"Delayed call {e.Name} failed: {ex}"); }
+        }
+        _entries.RemoveAll(static e => e.Cancelled);
+    }
+}

@@ -1,0 +1,98 @@
+using System.Collections;
+
+namespace CoilRush.Engine;
+
+/// <summary>A running timed routine: a stack of iterators (nested routines) and what it waits for.</summary>
+public sealed class Routine
+{
+    // Slack for comparing accumulated frame times, so float drift never costs a frame.
+    private const double TimeEpsilon = 1e-6;
+
+    private readonly List<IEnumerator> _stack = new(2);
+    private WaitKind _kind;
+    private double _until;
+    private long _untilFrame;
+    private Func<bool>? _condition;
+    private Routine? _other;
+
+    private enum WaitKind { None, Frame, Scaled, Real, Until, While, Frames, Routine }
+
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Add(body);
+        Advance();
+    }
+
+    public Behaviour Owner { get; }
+    public bool IsDone { get; private set; }
+
+    public void Stop()
+    {
+        IsDone = true;
+        _stack.Clear();
+        _condition = null;
+        _other = null;
+    }
+
+    internal void Resume()
+    {
+        if (IsDone) return;
+        if (!Ready()) return;
+        Advance();
+    }
+
+    private bool Ready()
+    {
+        var w = Owner.World;
+        switch (_kind)
+        {
+            case WaitKind.Frame: return true;
+            case WaitKind.Scaled: return w.Time + TimeEpsilon >= _until;
+            case WaitKind.Real: return w.UnscaledTime + TimeEpsilon >= _until;
+            case WaitKind.Frames: return w.Frame >= _untilFrame;
+            case WaitKind.Until: return _condition!();
+            case WaitKind.While: return !_condition!();
+            case WaitKind.Routine: return _other!.IsDone;
+            default: return true;
+        }
+    }
+
+    private void Advance()
+    {
+        var w = Owner.World;
+        while (!IsDone)
+        {
+            var top = _stack[^1];
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                w.Log.Error($"Routine of {Owner.GetType().Name} on '{Owner.GameObject.Name}' failed: {e}");
+                Stop();
+                return;
+            }
+            if (IsDone) return; // stopped from inside its own step
+            if (!moved)
+            {
+                _stack.RemoveAt(_stack.Count - 1);
+                if (_stack.Count == 0) { IsDone = true; return; }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null: _kind = WaitKind.Frame; return;
+                case WaitForSeconds s: _kind = WaitKind.Scaled; _until = w.Time + s.Seconds; return;
+                case WaitForSecondsRealtime r: _kind = WaitKind.Real; _until = w.UnscaledTime + r.Seconds; return;
+                case WaitUntil u: _kind = WaitKind.Until; _condition = u.Condition; return;
+                case WaitWhile ww: _kind = WaitKind.While; _condition = ww.Condition; return;
+                case WaitForFrames f: _kind = WaitKind.Frames; _untilFrame = w.Frame + Math.Max(1, f.Frames); return;
+                case Routine other:
+                    if (other.IsDone) continue;
+                    _kind = WaitKind.Routine; _other = other; return;
+                case IEnumerator nested: _stack.Add(nested); continue;
+                default: _kind = WaitKind.Frame; return; // unknown yields wait a frame
+            }
+        }
+    }
+}

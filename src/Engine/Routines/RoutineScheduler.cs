@@ -1,0 +1,28 @@
+namespace CoilRush.Engine;
+
+/// <summary>Resumes every running routine once per frame, in start order.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly List<Routine> _routines = new();
+
+    internal RoutineScheduler(World world) { _ = world; }
+
+    public int Count => _routines.Count;
+
+    internal void Add(Routine r) { if (!r.IsDone) _routines.Add(r); }
+
+    internal void Tick()
+    {
+        // Routines started during this pass already ran their first step; they resume next frame.
+        int n = _routines.Count;
+        for (int i = 0; i < n; i++) _routines[i].Resume();
+        int w = 0;
+        for (int r = 0; r < _routines.Count; r++)
+        {
+            var x = _routines[r];
+            if (x.IsDone) continue;
+            _routines[w++] = x;
+        }
+        _routines.RemoveRange(w, _routines.Count - w);
+    }
+}
