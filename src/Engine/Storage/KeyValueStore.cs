@@ -1,0 +1,375 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace CoilRush.Engine;
+
+/// <summary>
+/// Persistent int / float / string values by case-sensitive key, kept in one JSON file.
+/// Reading a key stored as another type returns the caller's default (no conversion), like Unity's PlayerPrefs.
+/// Changes are written by <see cref="Update"/> within about a second, by <see cref="Save"/> and by <see cref="Dispose"/>.
+/// The folder is created on the first write if missing. I/O problems are logged, never thrown: a broken prefs file must not stop the game.
+/// Lone UTF-16 surrogates in keys or strings are stored as U+FFFD.
+/// </summary>
+/// <remarks>Not thread-safe by design: the game touches it only from its main thread.</remarks>
+public sealed class KeyValueStore : IDisposable
+{
+    private const int FormatVersion = 1;
+    private const double SaveDelaySeconds = 1.0;
+    private const double MaxRetryDelaySeconds = 60.0;
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // Keeps non-ASCII text readable in the file; it is never embedded in HTML.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly Action<string>? _logInfo;
+    private readonly Action<string>? _logError;
+    private readonly string _mainPath;
+    private readonly string _tmpPath;
+    private readonly string _bakPath;
+
+    private double? _lastUpdateTime;
+    private double? _dirtySince;
+    private double _retryDelay = SaveDelaySeconds;
+    private bool _disposed;
+
+    public KeyValueStore(
+        string folder,
+        string fileName = "prefs.json",
+        Action<string>? logInfo = null,
+        Action<string>? logError = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        ArgumentException.ThrowIfNullOrEmpty(fileName);
+        _logInfo = logInfo;
+        _logError = logError;
+        _mainPath = Path.Combine(Path.GetFullPath(folder), fileName);
+        _tmpPath = _mainPath + ".tmp";
+        _bakPath = _mainPath + ".bak";
+        Load();
+    }
+
+    /// <summary>Full path of the main file.</summary>
+    public string FilePath => _mainPath;
+
+    /// <summary>True while some change has not reached the disk.</summary>
+    public bool IsDirty { get; private set; }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, out var v) && v is int i ? i : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, out var v) && v is float f ? f : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, out var v) && v is string s ? s : defaultValue;
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.ContainsKey(key);
+    }
+
+    public void SetInt(string key, int value) => Set(key, value);
+
+    public void SetFloat(string key, float value) => Set(key, value);
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, value);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_values.Remove(key)) MarkDirty();
+    }
+
+    public void DeleteAll()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_values.Count == 0) return;
+        _values.Clear();
+        MarkDirty();
+    }
+
+    /// <summary>
+    /// Called every frame with a monotonic real-time clock. Writes once the first unsaved change
+    /// is at least a second old; after a failed write it retries with a growing delay.
+    /// </summary>
+    public void Update(double realTimeSeconds)
+    {
+        if (_disposed) return;
+        _lastUpdateTime = realTimeSeconds;
+        if (!IsDirty) return;
+
+        // A change made before the first Update, or a clock that jumped back, starts the wait now.
+        if (_dirtySince is not { } since || realTimeSeconds < since)
+        {
+            _dirtySince = realTimeSeconds;
+            return;
+        }
+
+        if (realTimeSeconds - since < _retryDelay) return;
+
+        if (TryWrite())
+        {
+            _retryDelay = SaveDelaySeconds;
+        }
+        else
+        {
+            // Backs off so a full disk is not hammered (and logged about) every frame.
+            _dirtySince = realTimeSeconds;
+            _retryDelay = Math.Min(_retryDelay * 2, MaxRetryDelaySeconds);
+        }
+    }
+
+    /// <summary>Writes pending changes now. Failures are logged and the changes stay pending.</summary>
+    public void Save()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (IsDirty) TryWrite();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        if (IsDirty) TryWrite();
+        _disposed = true;
+    }
+
+    private bool TryGet(string key, out object? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        bool found = _values.TryGetValue(key, out var v);
+        value = v;
+        return found;
+    }
+
+    private void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_values.TryGetValue(key, out var old) && SameValue(old, value)) return;
+        _values[key] = value;
+        MarkDirty();
+    }
+
+    // Floats compare by bits so that -0 replaces 0 and NaN does not count as a change to NaN.
+    private static bool SameValue(object a, object b) => (a, b) switch
+    {
+        (float x, float y) => BitConverter.SingleToInt32Bits(x) == BitConverter.SingleToInt32Bits(y),
+        (int x, int y) => x == y,
+        (string x, string y) => string.Equals(x, y, StringComparison.Ordinal),
+        _ => false,
+    };
+
+    private void MarkDirty()
+    {
+        if (!IsDirty)
+        {
+            IsDirty = true;
+            _dirtySince = _lastUpdateTime;
+        }
+    }
+
+    private void Load()
+    {
+        // A tmp file is only ever a write that never finished; the main or backup file holds the good data.
+        if (File.Exists(_tmpPath) && TryDelete(_tmpPath))
+            _logInfo?.Invoke($"Removed unfinished write {_tmpPath}");
+
+        if (File.Exists(_mainPath))
+        {
+            if (TryRead(_mainPath, out var values, out var error))
+            {
+                Replace(values);
+                return;
+            }
+
+            string? aside = MoveAside(_mainPath);
+            _logError?.Invoke(aside is null
+                ? $"Preferences file {_mainPath} is unreadable ({error}) and could not be moved aside"
+                : $"Preferences file {_mainPath} is unreadable ({error}); kept as {aside}");
+        }
+
+        if (File.Exists(_bakPath))
+        {
+            if (TryRead(_bakPath, out var values, out var error))
+            {
+                Replace(values);
+                _logInfo?.Invoke($"Loaded preferences from backup {_bakPath}");
+                // Rewrites the main file from the backup on the next save.
+                MarkDirty();
+                return;
+            }
+
+            _logError?.Invoke($"Preferences backup {_bakPath} is unreadable ({error}); starting empty");
+        }
+    }
+
+    private void Replace(Dictionary<string, object> values)
+    {
+        _values.Clear();
+        foreach (var (k, v) in values) _values[k] = v;
+    }
+
+    private bool TryWrite()
+    {
+        try
+        {
+            byte[] bytes = Serialize();
+            // The folder may have been removed while the game ran.
+            Directory.CreateDirectory(Path.GetDirectoryName(_mainPath)!);
+            using (var fs = new FileStream(_tmpPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+
+            if (File.Exists(_mainPath) && TryRead(_mainPath, out _, out _))
+            {
+                // The main file stays in place until the rename, so a crash never leaves neither file.
+                File.Replace(_tmpPath, _mainPath, _bakPath, ignoreMetadataErrors: true);
+            }
+            else
+            {
+                // No good main file to back up: the backup keeps whatever good data it has.
+                File.Move(_tmpPath, _mainPath, overwrite: true);
+            }
+
+            IsDirty = false;
+            _dirtySince = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            _logError?.Invoke($"Could not write preferences {_mainPath}: {e.Message}");
+            TryDelete(_tmpPath);
+            return false;
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", FormatVersion);
+            w.WriteStartObject("values");
+            // Sorted so the file diffs cleanly between saves.
+            foreach (var (key, value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                w.WriteStartObject(key);
+                switch (value)
+                {
+                    case int i:
+                        w.WriteString("t", "i");
+                        w.WriteNumber("v", i);
+                        break;
+                    case float f:
+                        // "R" text round-trips every float bit for bit, infinities included; any NaN loads as float.NaN.
+                        w.WriteString("t", "f");
+                        w.WriteString("v", f.ToString("R", CultureInfo.InvariantCulture));
+                        break;
+                    case string s:
+                        w.WriteString("t", "s");
+                        w.WriteString("v", s);
+                        break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    private static bool TryRead(string path, out Dictionary<string, object> values, out string error)
+    {
+        values = new Dictionary<string, object>(StringComparer.Ordinal);
+        try
+        {
+            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(path);
+            // A hand edit may add a UTF-8 BOM, which the JSON reader rejects.
+            if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+            using var doc = JsonDocument.Parse(bytes);
+            error = Parse(doc.RootElement, values) ?? "";
+            return error.Length == 0;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    // Returns null when the document has the expected shape, else what is wrong with it.
+    private static string? Parse(JsonElement root, Dictionary<string, object> values)
+    {
+        if (root.ValueKind != JsonValueKind.Object) return "root is not an object";
+        if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out int ver) || ver != FormatVersion)
+            return "missing or unknown version";
+        if (!root.TryGetProperty("values", out var entries) || entries.ValueKind != JsonValueKind.Object)
+            return "missing values object";
+
+        foreach (var entry in entries.EnumerateObject())
+        {
+            var e = entry.Value;
+            if (e.ValueKind != JsonValueKind.Object
+                || !e.TryGetProperty("t", out var t) || t.ValueKind != JsonValueKind.String
+                || !e.TryGetProperty("v", out var v))
+                return $"bad entry '{entry.Name}'";
+
+            object? value = t.GetString() switch
+            {
+                "i" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) => i,
+                "f" when v.ValueKind == JsonValueKind.String
+                         && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f) => f,
+                "f" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) => f,
+                "s" when v.ValueKind == JsonValueKind.String => v.GetString()!,
+                _ => null,
+            };
+            if (value is null) return $"bad entry '{entry.Name}'";
+            values[entry.Name] = value;
+        }
+        return null;
+    }
+
+    private static string? MoveAside(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string target = $"{path}.corrupt-{stamp}";
+        for (int n = 1; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover tmp is harmless: loading ignores it and the next write truncates it.
+            return false;
+        }
+    }
+}
