@@ -50,8 +50,9 @@ public sealed class World
         Routines = new RoutineScheduler(this);
         Delayed = new DelayedCalls(this);
         Physics = new PhysicsWorld(this);
-        Tweens = new TweenManager();
+        Tweens = new TweenManager { ErrorHandler = e => Log.Error($"Tween callback failed: {e}") };
         Input = new InputState();
+        Render = new RenderRegistry();
         MakeCurrent();
     }
 
@@ -67,6 +68,7 @@ public sealed class World
     public PhysicsWorld Physics { get; }
     public TweenManager Tweens { get; }
     public InputState Input { get; }
+    public RenderRegistry Render { get; }
     public List<IFrameSystem> InputSystems { get; } = new();
     public List<IFrameSystem> EndOfFrameSystems { get; } = new();
 
