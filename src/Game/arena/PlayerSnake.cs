@@ -1,0 +1,117 @@
+using System.Collections;
+using System.Numerics;
+using CoilRush.Engine;
+
+namespace CoilRush.Game;
+
+/// <summary>The snake the player steers with the joystick.</summary>
+public sealed class PlayerSnake : SnakeBase
+{
+    public ParticleEffect? eatEffect;
+    public Vector3 startPoint;
+    public bool oneTime;
+    public Vector3 movementDirection;
+    public Quaternion newRotation = Quaternion.Identity;
+
+    /// <summary>Where the stick is read from; the level controller's joystick unless a scene sets another.</summary>
+    public Joystick? joystickOverride;
+
+    protected override void Start()
+    {
+        playerName = "YOU";
+        isPLayer = true;
+        Init(onDie, MyPlayerPrefs.getPlayerStartSpeed);
+        startPoint = Transform.Position;
+        growTail();
+        for (int i = 0; i < 3; i++) grow();
+        StartCoroutine(Co_MoveHead());
+        Level = MyPlayerPrefs.getPlayerStartLevel;
+        updateLevelText();
+        placeSnakeBody();
+    }
+
+    private Joystick? joystick => joystickOverride ?? GameplayManager.instance?.joystick;
+
+    private IEnumerator Co_MoveHead()
+    {
+        _headPosPath.Insert(pathAnchor.Position);
+        yield return waitGameStarted;
+        var step = stepInterval;
+        while (true)
+        {
+            if (stopTemp) yield return waitWhileFrozen;
+
+            if (END)
+            {
+                movementDirection = Vector3.Zero;
+                startSpeed += (60f - startSpeed) * MathF.Min(1f, 5f * step);
+            }
+            else
+            {
+                var js = joystick;
+                movementDirection = js != null ? new Vector3(js.Horizontal, 0f, js.Vertical) : Vector3.Zero;
+            }
+
+            if (movementDirection.LengthSquared() >= 1e-10f && !_wallTouching)
+            {
+                newRotation = MathUtil.LookRotation(movementDirection, Vector3.UnitY);
+                Transform.Rotation = newRotation;
+            }
+
+            Transform.Position += Transform.Forward * totalSpeed * step;
+            _headPosPath.Insert(pathAnchor.Position);
+
+            if (_wallTouching && !oneTime)
+            {
+                oneTime = true;
+                Transform.RotateAboutUp(180f);
+                Invoke(nameof(resetWallTouch), 0.3f);
+            }
+            yield return waitStep;
+        }
+    }
+
+    public override void OnCollideWall()
+    {
+        AudioManager.instance?.wallCollide?.Play();
+        _wallTouching = true;
+    }
+
+    public void resetWallTouch()
+    {
+        _wallTouching = false;
+        oneTime = false;
+    }
+
+    public override void onEat() => eatEffect?.Play();
+
+    public override void revive() { }
+
+    public override void placeSnakeBodyEnd() { }
+
+    private void onDie()
+    {
+        if (killedByBoss)
+        {
+            MyPlayerPrefs.getPlayerScore += 200;
+            GameplayManager.instance?.KilledByBoss();
+        }
+        else GameplayManager.instance?.playerInGameDeath();
+
+        main.SetActive(false);
+        var audio = AudioManager.instance;
+        audio?.speedPickLoop?.Stop();
+        audio?.magnetPickLoop?.Stop();
+        audio?.shieldPickLoop?.Stop();
+        snakeHead?.hidePowerEffects();
+        _bonusSpeed = 0f;
+        colorShieldTween?.Kill();
+        var black = Color.HSVToRGB(1f, 0f, 0f);
+        var headOutline = currentHead.GameObject.GetComponent<Outline>();
+        if (headOutline != null) headOutline.OutlineColor = black;
+        foreach (var seg in _snakePart)
+            if (seg.cuurentBodyOutline != null) seg.cuurentBodyOutline.OutlineColor = black;
+        isInvinsible = false;
+        snakeHead?.resetMouth();
+    }
+}

@@ -1,0 +1,384 @@
+using System.Collections;
+using System.Numerics;
+using CoilRush.Engine;
+
+namespace CoilRush.Game;
+
+/// <summary>
+/// What every arena snake shares: a head that a mover drives, a chain of segments trailing along
+/// the path the head has drawn, the level with its label and size tiers, growth and skins.
+/// The root transform is the head; segments are separate objects under <see cref="bodyParent"/>.
+/// </summary>
+public abstract class SnakeBase : Behaviour
+{
+    // ---- chain and motion ----
+    public LinkedList<SnakeBody> _snakePart = new();
+    public HeadPath _headPosPath = new();
+    public float _bodyDistance = 3.5f;
+    public float startSpeed;
+    public float _bonusSpeed;
+    public float mobileSpeedText;
+    public Transform bodyParent = null!;
+    public Transform bodyFeedParent = null!;
+    public Prefab tailInst = null!;
+    public SnakeBody? tailRef;
+    public ObjectPool bodyPartPool = null!;
+    public ObjectPool? hitPartPool;
+    public List<GameObject> hitPart = new();
+    public int index;
+    public Vector3 point;
+    public Vector3 moveDirection;
+
+    // ---- level, looks and role ----
+    public int Level = 1;
+    public TextLabel3D _levelTMP = null!;
+    public TweenAnimation? _levelTMPDo;
+    public MeshRenderer[] heads = Array.Empty<MeshRenderer>();
+    public Transform currentHead = null!;
+    public int mainHeadTex;
+    public Material? bossMaterial;
+    public SnakeHead? snakeHead;
+    public GameObject main = null!;
+    public Transform crownPos = null!;
+    public bool isPLayer;
+    public bool isBoss;
+
+    // ---- state flags and counters ----
+    public bool isDead;
+    public bool _wallTouching;
+    public bool isInvinsible;
+    public bool stopTemp;
+    public bool END;
+    public bool killedByBoss;
+    public bool bounceBody;
+    public bool clearBody;
+    public SnakeBody? snakeBodyCutRef;
+    public bool clearHead;
+    public int randomBalls;
+    public float playerDesire;
+    public Tween? colorShieldTween;
+    public float shieldTimer;
+    public float speedTimer;
+    public Action? _onDie;
+    public string playerName = "";
+    public int playerScore;
+    public int totalSnakeKills;
+    public int totalBodyEat;
+    public int totalFeedEat;
+
+    // Cached waits: steady play allocates nothing.
+    private WaitForSeconds? _step;
+    private WaitForSeconds? _tenth;
+    private WaitForSeconds? _bounceGap;
+    private WaitUntil? _untilStarted;
+    private WaitWhile? _whileFrozen;
+    private WaitUntil? _untilBounce;
+
+    /// <summary>mobileSpeedText + startSpeed + _bonusSpeed: the speed every mover and the body step use.</summary>
+    public float totalSpeed => mobileSpeedText + startSpeed + _bonusSpeed;
+
+    /// <summary>The object carrying the segment pool: its position is what the head path records.</summary>
+    public Transform pathAnchor => bodyPartPool.Transform;
+
+    protected float stepInterval => World.FixedDeltaTime;
+    protected WaitForSeconds waitStep => _step ??= new WaitForSeconds(World.FixedDeltaTime);
+    protected WaitUntil waitGameStarted => _untilStarted ??= new WaitUntil(static () => GameManager.instance != null && GameManager.instance.isGameStarted);
+    protected WaitWhile waitWhileFrozen => _whileFrozen ??= new WaitWhile(() => stopTemp);
+
+    // ---- virtual operations, in slot order ----
+
+    public virtual void updatePlayerSkin(int skin)
+    {
+        mainHeadTex = skin;
+        var mat = SkinMaterial(skin);
+        foreach (var h in heads) h.Material = mat;
+        foreach (var seg in _snakePart) seg.updateSkin(skin);
+    }
+
+    public abstract void OnCollideWall();
+    public abstract void onEat();
+
+    public virtual void revive() { }
+
+    public abstract void placeSnakeBodyEnd();
+
+    // ---- building ----
+
+    public void Init(Action onDie, float speed)
+    {
+        _onDie = onDie;
+        startSpeed = speed;
+        currentHead = heads.Length > 0 ? heads[0].Transform : Transform;
+        bodyParent = new GameObject(World, "PlyerBody").Transform;
+        bodyFeedParent = new GameObject(World, "PlyerBodyFeed").Transform;
+        if (GameObject.ActiveInHierarchy) StartCoroutine(Co_MoveBody());
+        mobileSpeedText = 10f;
+        StartCoroutine(deathRoutine());
+        StartCoroutine(cutRoutine());
+        StartCoroutine(bounce());
+    }
+
+    public void growTail()
+    {
+        var go = World.Instantiate(tailInst, Transform.Position, Transform.Rotation, bodyParent);
+        var tail = go.GetComponent<SnakeBody>()!;
+        tail.snakeBase = this;
+        go.Transform.LocalScale = Transform.LocalScale;
+        go.SetActive(true);
+        tailRef = tail;
+        SkinSegment(tail);
+        _snakePart.AddLast(tail);
+        go.Transform.Position = GetNewBodyPartPosition();
+    }
+
+    public void grow()
+    {
+        if (_snakePart.Count == 0) return;
+        var go = bodyPartPool.Spawn(Transform.Position, Transform.Rotation, bodyParent);
+        if (go == null) return;
+        go.Transform.LocalScale = Transform.LocalScale;
+        var seg = go.GetComponent<SnakeBody>()!;
+        seg.snakeBase = this;
+        seg.spawner = bodyPartPool;
+        seg.coll.Enabled = true;
+        SkinSegment(seg);
+        _snakePart.AddBefore(_snakePart.Last!, seg);
+        go.Transform.Position = GetNewBodyPartPosition();
+        _headPosPath.EnsureWindow(_snakePart.Count * 4 + 8);
+    }
+
+    public void AddBody()
+    {
+        if (GameManager.instance != null && GameManager.instance.isGameEnded) return;
+        bounceBody = true;
+        if (_snakePart.Count > 25) return;
+        var tail = _snakePart.Last;
+        var at = tail != null ? tail.Value.Transform.Position : Transform.Position;
+        var go = bodyPartPool.Spawn(at, Transform.Rotation, bodyParent);
+        if (go == null) return;
+        var seg = go.GetComponent<SnakeBody>()!;
+        seg.snakeBase = this;
+        if (tail != null) _snakePart.AddBefore(tail, seg); else _snakePart.AddLast(seg);
+        SkinSegment(seg);
+        seg.spawner = bodyPartPool;
+        seg.coll.Enabled = true;
+        _headPosPath.EnsureWindow(_snakePart.Count * 4 + 8);
+    }
+
+    public Vector3 GetNewBodyPartPosition()
+    {
+        if (_snakePart.Count > 0)
+        {
+            var last = _snakePart.Last!.Value.Transform;
+            return last.Position - last.Forward;
+        }
+        return Transform.Position - Transform.Forward;
+    }
+
+    public void placeSnakeBody()
+    {
+        var head = Transform.Position;
+        var prevZ = head.Z;
+        foreach (var seg in _snakePart)
+        {
+            var p = new Vector3(head.X, head.Y, prevZ - 1f);
+            seg.Transform.Position = p;
+            seg.Transform.Rotation = Transform.Rotation;
+            prevZ = p.Z;
+        }
+    }
+
+    // ---- level and size tiers ----
+
+    public void LevelUp(bool skipBounce)
+    {
+        Level += 1;
+        if (!skipBounce) _levelTMPDo?.Restart();
+        updateLevelText();
+        checkHeadBody();
+    }
+
+    public void upgradeLevel(int level)
+    {
+        Level = level;
+        updateLevelText();
+    }
+
+    public void upgradeSpeed(float speed) => startSpeed = speed;
+
+    public void upgradeMagnet(float value) { }
+
+    public void updateLevelText()
+    {
+        if (_levelTMP != null) _levelTMP.Text = "LV" + Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void checkHeadBody()
+    {
+        if (Level <= 50) return;
+        if (Level < 150) ApplyTier(14.5f, 1, 25f, 1.5f);
+        else if (Level < 200) ApplyTier(18.5f, -1, 35f, 2f);
+        else ApplyTier(23.5f, 2, 50f, 2.5f);
+    }
+
+    private void ApplyTier(float speed, int variant, float cameraSize, float scale)
+    {
+        startSpeed = speed;
+        if (variant >= 0 && variant < heads.Length)
+        {
+            foreach (var h in heads) h.GameObject.SetActive(false);
+            heads[variant].GameObject.SetActive(true);
+            currentHead = heads[variant].Transform;
+            foreach (var seg in _snakePart) seg.changBody(variant);
+        }
+        if (isPLayer) CameraManager.instance?.SetTargetOrthoSize(cameraSize);
+        SetScale(scale);
+    }
+
+    public void SetScale(float s)
+    {
+        var v = new Vector3(s);
+        Transform.LocalScale = v;
+        foreach (var seg in _snakePart) seg.Transform.LocalScale = v;
+    }
+
+    public void setDistance()
+    {
+        if (isBoss) return;
+        var pace = startSpeed + _bonusSpeed;
+        if (Level <= 50) _bodyDistance = pace >= 14.1f ? 2.5f : 3.5f;
+        else if (Level < 150) _bodyDistance = pace >= 16.5f ? 2f : 3f;
+        else if (Level < 200) _bodyDistance = pace >= 19f ? 3.5f : 4f;
+        else _bodyDistance = 4f;
+    }
+
+    public void updateScore(int val) => playerScore += val;
+
+    public void Die()
+    {
+        isDead = true;
+        _onDie?.Invoke();
+    }
+
+    // ---- hit markers ----
+
+    /// <summary>Shows a marker at the head for 1.5 s; markers leave in the order they came.</summary>
+    public void spawnHitPart()
+    {
+        if (hitPartPool == null) return;
+        var go = hitPartPool.Spawn(Transform.Position, Quaternion.Identity, bodyParent);
+        if (go == null) return;
+        hitPart.Add(go);
+        go.Transform.LocalScale = Transform.LocalScale;
+        Invoke(nameof(despawnHit), 1.5f);
+    }
+
+    public void despawnHit()
+    {
+        if (hitPart.Count == 0) return;
+        var go = hitPart[0];
+        hitPart.RemoveAt(0);
+        hitPartPool?.Despawn(go);
+    }
+
+    // ---- routines ----
+
+    /// <summary>The body step: every segment closes a fixed fraction of the gap to its path sample.</summary>
+    protected IEnumerator Co_MoveBody()
+    {
+        yield return _tenth ??= new WaitForSeconds(0.1f);
+        yield return waitGameStarted;
+        while (true)
+        {
+            index = 0;
+            var frac = totalSpeed * stepInterval;
+            for (var node = _snakePart.First; node != null; node = node.Next)
+            {
+                if (stopTemp || index > _headPosPath.Count - 1 || END) break;
+                setDistance();
+                var s = index * (int)_bodyDistance;
+                if (s > _headPosPath.Count - 1) s = _headPosPath.Count - 1;
+                if (s < 0) s = 0;
+                point = _headPosPath[s];
+                var seg = node.Value.Transform;
+                var pos = seg.Position;
+                moveDirection = point - pos;
+                pos += moveDirection * frac;
+                seg.Position = pos;
+                var look = point - pos;
+                if (look.LengthSquared() > 1e-10f) seg.Rotation = MathUtil.LookRotation(look, Vector3.UnitY);
+                index++;
+            }
+            if (stopTemp)
+            {
+                yield return waitWhileFrozen;
+                yield return waitStep;
+            }
+            else yield return waitStep;
+        }
+    }
+
+    /// <summary>Runs a bounce down the body whenever a segment is requested.</summary>
+    protected IEnumerator bounce()
+    {
+        _bounceGap ??= new WaitForSeconds(0.05f);
+        _untilBounce ??= new WaitUntil(() => bounceBody);
+        while (true)
+        {
+            yield return _untilBounce;
+            for (int i = 0; i < _snakePart.Count; i++)
+            {
+                if (stopTemp) yield return waitWhileFrozen;
+                if (!END && i < _snakePart.Count) SegmentAt(i)?.anim?.Restart();
+                yield return _bounceGap;
+            }
+            bounceBody = false;
+            yield return null;
+        }
+    }
+
+    /// <summary>Spills the body as feed once the snake is marked dead; completed by the arena's feed field.</summary>
+    protected virtual IEnumerator deathRoutine()
+    {
+        var until = new WaitUntil(() => clearHead);
+        while (true)
+        {
+            yield return until;
+            clearHead = false;
+        }
+    }
+
+    /// <summary>Removes the bitten segment and those behind it once a cut is requested.</summary>
+    protected virtual IEnumerator cutRoutine()
+    {
+        var until = new WaitUntil(() => clearBody);
+        while (true)
+        {
+            yield return until;
+            clearBody = false;
+        }
+    }
+
+    // ---- helpers ----
+
+    public SnakeBody? SegmentAt(int i)
+    {
+        var node = _snakePart.First;
+        for (int k = 0; k < i && node != null; k++) node = node.Next;
+        return node?.Value;
+    }
+
+    protected void SkinSegment(SnakeBody seg)
+    {
+        if (isBoss && bossMaterial != null) seg.updateBossSkin(bossMaterial);
+        else seg.updateSkin(mainHeadTex);
+    }
+
+    public static Material? SkinMaterial(int skin)
+    {
+        var table = GameManager.instance?.playerData?.playerProfile ?? PlayerData.Default.playerProfile;
+        if (table.Length == 0) return null;
+        if (skin < 0 || skin >= table.Length) skin = 0;
+        return table[skin].materialForEnemy;
+    }
+}

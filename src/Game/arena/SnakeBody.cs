@@ -1,0 +1,48 @@
+using System.Numerics;
+using CoilRush.Engine;
+
+namespace CoilRush.Game;
+
+/// <summary>One segment of a snake's chain (the tail is one too).</summary>
+public sealed class SnakeBody : Behaviour
+{
+    public SnakeBase snakeBase = null!;
+    public SphereCollider coll = null!;
+    public TweenAnimation? anim;
+    public MeshRenderer[] bodies = Array.Empty<MeshRenderer>();
+    public Outline[] outline = Array.Empty<Outline>();
+    public ObjectPool? spawner;
+    public Transform cuurentBodyPart = null!;
+    public Outline? cuurentBodyOutline;
+    public Vector3 startScale = Vector3.One;
+
+    protected override void OnEnable()
+    {
+        if (Transform.ChildCount > 0) startScale = Transform.GetChild(0).LocalScale;
+        if (bodies.Length > 0) cuurentBodyPart = bodies[0].Transform;
+        cuurentBodyOutline = outline.Length > 0 ? outline[0] : null;
+    }
+
+    public void updateSkin(int skin)
+    {
+        var mat = SnakeBase.SkinMaterial(skin);
+        foreach (var r in bodies) r.Material = mat;
+    }
+
+    public void updateBossSkin(Material material)
+    {
+        foreach (var r in bodies) r.Material = material;
+    }
+
+    public void changBody(int variant)
+    {
+        if (variant < 0 || variant >= bodies.Length) return;
+        foreach (var r in bodies) r.GameObject.SetActive(false);
+        bodies[variant].GameObject.SetActive(true);
+        cuurentBodyPart = bodies[variant].Transform;
+        cuurentBodyOutline = variant < outline.Length ? outline[variant] : null;
+    }
+
+    /// <summary>Plays the bounce tween; kept for scene events.</summary>
+    public void playAnim() => anim?.Restart();
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using CoilRush.Engine;
+using CoilRush.Game;
+
+namespace CoilRush.Game.Tests;
+
+/// <summary>Runs the real game headless: a fresh world, a fresh data folder, the scene "Game".</summary>
+public sealed class GameHarness : IDisposable
+{
+    public GameHarness(int seed = 1, Action<KeyValueStore>? prepareSave = null)
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "coilrush-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        if (prepareSave != null)
+        {
+            using var s = new KeyValueStore(DataDir);
+            prepareSave(s);
+        }
+        World = new World(seed);
+        GameBootstrap.Install(World, new BootOptions { DataDir = DataDir, Seed = seed, Headless = true });
+    }
+
+    public World World { get; }
+    public string DataDir { get; }
+
+    public PlayerSnake Player => GameplayManager.instance!.player!;
+
+    public void Step(int frames = 1) => World.Step(frames);
+
+    public void Seconds(double s) => World.StepSeconds(s);
+
+    /// <summary>Holds the stick (values -1..1) for the following frames; null releases it.</summary>
+    public void Stick(float x, float y) => World.Input.ScriptedStick = new Vector2(x, y);
+    public void ReleaseStick() => World.Input.ScriptedStick = null;
+
+    public void Tap(Key key)
+    {
+        World.Input.SetKey(key, true);
+        World.Step();
+        World.Input.SetKey(key, false);
+    }
+
+    public void Dispose()
+    {
+        GameBootstrap.Shutdown(World);
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
