@@ -57,10 +57,11 @@ public abstract class Behaviour : Component
             r.Stop();
             return r;
         }
-        if (r.IsDone) return r;
+        // Owned before its first step, so a step that deactivates the object stops it.
         if (Routines.Count > 8) Routines.RemoveAll(static x => x.IsDone);
         Routines.Add(r);
-        World.Routines.Add(r);
+        r.Begin();
+        if (!r.IsDone) World.Routines.Add(r);
         return r;
     }
 

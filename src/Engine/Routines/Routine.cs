@@ -21,8 +21,10 @@ public sealed class Routine
     {
         Owner = owner;
         _stack.Add(body);
-        Advance();
     }
+
+    /// <summary>Runs the first step, up to the first wait.</summary>
+    internal void Begin() => Advance();
 
     public Behaviour Owner { get; }
     public bool IsDone { get; private set; }
