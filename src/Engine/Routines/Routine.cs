@@ -14,6 +14,7 @@ public sealed class Routine
     private long _untilFrame;
     private Func<bool>? _condition;
     private Routine? _other;
+    private long _waitFrame = -1; // frame in which the current wait began
 
     private enum WaitKind { None, Frame, Scaled, Real, Until, While, Frames, Routine }
 
@@ -40,6 +41,8 @@ public sealed class Routine
     internal void Resume()
     {
         if (IsDone) return;
+        // Started or re-yielded earlier in this frame (from Update, say): the wait ends next frame at the soonest.
+        if (_waitFrame == Owner.World.Frame) return;
         if (!Ready()) return;
         Advance();
     }
@@ -75,6 +78,7 @@ public sealed class Routine
                 return;
             }
             if (IsDone) return; // stopped from inside its own step
+            _waitFrame = w.Frame;
             if (!moved)
             {
                 _stack.RemoveAt(_stack.Count - 1);
