@@ -136,7 +136,11 @@ public sealed class World
         return condition();
     }
 
-    public void StepSeconds(double seconds) => Step((int)Math.Ceiling(seconds / FixedDeltaTime - 1e-9));
+    public void StepSeconds(double seconds)
+    {
+        var frames = seconds / FixedDeltaTime;
+        Step((int)Math.Ceiling(frames - Routine.Slack(frames)));
+    }
 
     /// <summary>Focus loss and return, as the window reports them.</summary>
     public void SetApplicationFocus(bool focused)

@@ -3,7 +3,6 @@ namespace CoilRush.Engine;
 /// <summary>Calls by name after a delay in scaled time (Invoke / CancelInvoke).</summary>
 public sealed class DelayedCalls
 {
-    private const double TimeEpsilon = 1e-6;
     private readonly World _world;
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _due = new();
@@ -15,6 +14,7 @@ public sealed class DelayedCalls
         public Action Action = null!;
         public double DueAt;
         public double Repeat;
+        public double Slack; // grows with the time since the call was made, as float drift does
         public bool Cancelled;
     }
 
@@ -24,7 +24,7 @@ public sealed class DelayedCalls
 
     internal void Add(Behaviour owner, string name, Action action, float delay, float repeat)
     {
-        _entries.Add(new Entry { Owner = owner, Name = name, Action = action, DueAt = _world.Time + Math.Max(0, delay), Repeat = repeat });
+        _entries.Add(new Entry { Owner = owner, Name = name, Action = action, DueAt = _world.Time + Math.Max(0, delay), Repeat = repeat, Slack = Routine.Slack(delay) });
     }
 
     internal void Cancel(Behaviour owner, string? name)
@@ -50,12 +50,13 @@ public sealed class DelayedCalls
         if (_entries.Count == 0) return;
         _due.Clear();
         foreach (var e in _entries)
-            if (!e.Cancelled && _world.Time + TimeEpsilon >= e.DueAt) _due.Add(e);
+            if (!e.Cancelled && _world.Time + e.Slack >= e.DueAt) _due.Add(e);
         foreach (var e in _due)
         {
             if (e.Cancelled) continue;
             if (e.Owner.IsDestroyed) { e.Cancelled = true; continue; }
-            if (e.Repeat > 0) e.DueAt += e.Repeat; else e.Cancelled = true;
+            if (e.Repeat > 0) { e.DueAt += e.Repeat; e.Slack += e.Repeat * Routine.RelativeSlack; }
+            else e.Cancelled = true;
             try { e.Action(); }
             catch (Exception ex) { _world.Log.Error($"Delayed call {e.Name} failed: {ex}"); }
         }

@@ -5,12 +5,15 @@ namespace CoilRush.Engine;
 /// <summary>A running timed routine: a stack of iterators (nested routines) and what it waits for.</summary>
 public sealed class Routine
 {
-    // Slack for comparing accumulated frame times, so float drift never costs a frame.
+    // Slack for comparing accumulated frame times, so float drift never costs a frame. The float
+    // step and duration are each off by up to ~6e-8 of their size, so the slack grows with the wait.
     private const double TimeEpsilon = 1e-6;
+    internal const double RelativeSlack = 1e-6;
 
     private readonly List<IEnumerator> _stack = new(2);
     private WaitKind _kind;
     private double _until;
+    private double _slack;
     private long _untilFrame;
     private Func<bool>? _condition;
     private Routine? _other;
@@ -47,14 +50,16 @@ public sealed class Routine
         Advance();
     }
 
+    internal static double Slack(double span) => TimeEpsilon + Math.Abs(span) * RelativeSlack;
+
     private bool Ready()
     {
         var w = Owner.World;
         switch (_kind)
         {
             case WaitKind.Frame: return true;
-            case WaitKind.Scaled: return w.Time + TimeEpsilon >= _until;
-            case WaitKind.Real: return w.UnscaledTime + TimeEpsilon >= _until;
+            case WaitKind.Scaled: return w.Time + _slack >= _until;
+            case WaitKind.Real: return w.UnscaledTime + _slack >= _until;
             case WaitKind.Frames: return w.Frame >= _untilFrame;
             case WaitKind.Until: return _condition!();
             case WaitKind.While: return !_condition!();
@@ -88,8 +93,8 @@ public sealed class Routine
             switch (top.Current)
             {
                 case null: _kind = WaitKind.Frame; return;
-                case WaitForSeconds s: _kind = WaitKind.Scaled; _until = w.Time + s.Seconds; return;
-                case WaitForSecondsRealtime r: _kind = WaitKind.Real; _until = w.UnscaledTime + r.Seconds; return;
+                case WaitForSeconds s: _kind = WaitKind.Scaled; _until = w.Time + s.Seconds; _slack = Slack(s.Seconds); return;
+                case WaitForSecondsRealtime r: _kind = WaitKind.Real; _until = w.UnscaledTime + r.Seconds; _slack = Slack(r.Seconds); return;
                 case WaitUntil u: _kind = WaitKind.Until; _condition = u.Condition; return;
                 case WaitWhile ww: _kind = WaitKind.While; _condition = ww.Condition; return;
                 case WaitForFrames f: _kind = WaitKind.Frames; _untilFrame = w.Frame + Math.Max(1, f.Frames); return;
