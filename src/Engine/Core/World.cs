@@ -15,13 +15,14 @@ public interface IFrameSystem
 ///   1. queued scene loads and unloads
 ///   2. time advances (scaled delta = step x time scale, real delta = step)
 ///   3. input systems (pointer dispatch to the UI, joystick)
-///   4. physics: trigger contacts and their enter/exit events
-///   5. Start for behaviours activated since the last frame, then Update
-///   6. timed routines
-///   7. delayed calls
-///   8. tweens
-///   9. LateUpdate
-///  10. end-of-frame systems (storage), then queued destroys
+///   4. Start for behaviours activated since the last frame, so no trigger event comes before it
+///   5. physics: trigger contacts and their enter/exit events
+///   6. Start for behaviours activated during input or physics, then Update
+///   7. timed routines
+///   8. delayed calls
+///   9. tweens
+///  10. LateUpdate
+///  11. end-of-frame systems (storage), then queued destroys
 /// Drawing happens outside, after the frame.
 /// </summary>
 public sealed class World
@@ -102,6 +103,7 @@ public sealed class World
             UnscaledTime += FixedDeltaTime;
 
             foreach (var s in InputSystems) s.Step(this);
+            RunStarts();
             Physics.Step();
             RunStarts();
             Tick(_updaters, static b => b.Update());
