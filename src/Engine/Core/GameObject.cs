@@ -188,31 +188,56 @@ public sealed class GameObject
         ApplyActive(should);
     }
 
+    [ThreadStatic] private static List<GameObject>? _waking;
+
     private void ApplyActive(bool active)
     {
-        _activeInHierarchy = active;
-        if (active)
+        if (active) { ActivateSubtree(); return; }
+        _activeInHierarchy = false;
+        for (int i = 0; i < _components.Count; i++)
         {
+            var c = _components[i];
+            if (c is Behaviour b) World.DeactivateBehaviour(b);
+            c.OnHierarchyActiveChanged(false);
+        }
+        if (_activeInHierarchy) return; // changed again inside a callback
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshActive();
+    }
+
+    /// <summary>
+    /// Marks the whole subtree active first, then wakes its components parent first, so an Awake or
+    /// OnEnable finds the children of a freshly built template already active.
+    /// </summary>
+    private void ActivateSubtree()
+    {
+        var list = _waking ??= new List<GameObject>();
+        int start = list.Count; // callbacks may wake other subtrees; each uses the tail of the list
+        MarkActive(list);
+        int end = list.Count;
+        for (int k = start; k < end; k++)
+        {
+            var go = list[k];
             // Snapshot: a component added during Awake is activated by AddComponent itself.
-            var n = _components.Count;
-            for (int i = 0; i < n && _activeInHierarchy; i++)
+            var n = go._components.Count;
+            for (int i = 0; i < n && go._activeInHierarchy; i++)
             {
-                var c = _components[i];
+                var c = go._components[i];
                 c.OnHierarchyActiveChanged(true);
                 if (c is Behaviour b) World.ActivateBehaviour(b);
             }
         }
-        else
+        list.RemoveRange(start, list.Count - start);
+    }
+
+    private void MarkActive(List<GameObject> into)
+    {
+        _activeInHierarchy = true;
+        into.Add(this);
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            for (int i = 0; i < _components.Count; i++)
-            {
-                var c = _components[i];
-                if (c is Behaviour b) World.DeactivateBehaviour(b);
-                c.OnHierarchyActiveChanged(false);
-            }
+            var ch = Transform.GetChild(i).GameObject;
+            if (ch._activeSelf && !ch.IsDestroyed && !ch._activeInHierarchy) ch.MarkActive(into);
         }
-        if (_activeInHierarchy != active) return; // changed again inside a callback
-        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshActive();
     }
 
     public override string ToString() => $"{Name}#{Id}";
