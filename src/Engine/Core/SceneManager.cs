@@ -90,7 +90,8 @@ public sealed class SceneManager
         var scene = new Scene(name, index);
         _loaded.Add(scene);
         _loaded.Remove(Empty);
-        if (!additive) ActiveScene = scene;
+        // The placeholder is gone, so it must not stay active and collect new objects.
+        if (!additive || ActiveScene == Empty) ActiveScene = scene;
         var prev = _building;
         _building = scene;
         try
