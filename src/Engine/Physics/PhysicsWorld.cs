@@ -104,6 +104,7 @@ public sealed class PhysicsWorld
         foreach (var d in _detectors)
         {
             int di = d.Stamp;
+            int first = _pairs.Count;
             _stampCounter++;
             if (UseBroadphase)
             {
@@ -124,12 +125,26 @@ public sealed class PhysicsWorld
             {
                 for (int ci = 0; ci < n; ci++) TestPair(d, di, ci);
             }
+            SortByRegistration(first);
         }
 
         Dispatch();
     }
 
     private int[] _seenScratch = new int[256];
+
+    /// <summary>Grid cells find a detector's partners in spatial order; events follow registration order instead.</summary>
+    private void SortByRegistration(int first)
+    {
+        // Insertion sort: a detector has few partners, and this allocates nothing.
+        for (int i = first + 1; i < _pairs.Count; i++)
+        {
+            var p = _pairs[i];
+            int j = i - 1;
+            while (j >= first && _pairs[j].b.Stamp > p.b.Stamp) { _pairs[j + 1] = _pairs[j]; j--; }
+            _pairs[j + 1] = p;
+        }
+    }
 
     private void TestPair(Collider d, int di, int ci)
     {
