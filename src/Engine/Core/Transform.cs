@@ -98,7 +98,16 @@ public sealed class Transform
     /// <summary>Rotates about the transform's own axis (degrees).</summary>
     public void Rotate(Vector3 localAxis, float degrees)
     {
-        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(localAxis), degrees * MathUtil.Deg2Rad);
+        var axis = Vector3.Normalize(localAxis);
+        Quaternion q;
+        if (degrees % 180f == 0f)
+        {
+            // Half turns get exact sines and cosines, so turning around reverses a heading exactly.
+            int k = (int)(((long)(degrees / 180f) % 4 + 4) % 4);
+            float sin = k == 1 ? 1f : k == 3 ? -1f : 0f, cos = k == 0 ? 1f : k == 2 ? -1f : 0f;
+            q = new Quaternion(axis * sin, cos);
+        }
+        else q = Quaternion.CreateFromAxisAngle(axis, degrees * MathUtil.Deg2Rad);
         LocalRotation = Quaternion.Concatenate(q, _localRotation);
     }
 
