@@ -24,6 +24,7 @@ public sealed class PhysicsWorld
     private List<(Collider a, Collider b, long key)> _prevPairs = new();
     private readonly List<Behaviour> _listeners = new();
     private bool _dirty;
+    private int _boundsCount; // colliders with bounds from the last step
     private int _stampCounter;
 
     internal PhysicsWorld(World world) { _world = world; }
@@ -65,6 +66,7 @@ public sealed class PhysicsWorld
     {
         Compact();
         int n = _colliders.Count;
+        _boundsCount = n;
         if (_min.Length < n) { _min = new Vector3[n * 2]; _max = new Vector3[n * 2]; }
         foreach (var b in _grid.Values) { b.Clear(); _spareBuckets.Push(b); }
         _grid.Clear();
@@ -204,6 +206,12 @@ public sealed class PhysicsWorld
         var min = center - new Vector3(radius);
         var max = center + new Vector3(radius);
         var inv = 1f / CellSize;
+        if (!UseBroadphase)
+        {
+            // No grid was built: try every collider that had bounds this frame.
+            for (int ci = 0; ci < _boundsCount && ci < _colliders.Count; ci++) OverlapCandidate(ci, center, radius, min, max, results, tag);
+            return;
+        }
         _stampCounter++;
         var seen = _seenScratch;
         Cells(min, max, inv, out var x0, out var z0, out var x1, out var z1);
@@ -215,13 +223,18 @@ public sealed class PhysicsWorld
                 {
                     if (ci >= seen.Length || seen[ci] == _stampCounter) continue;
                     seen[ci] = _stampCounter;
-                    var c = _colliders[ci];
-                    if (c == null || !c.Registered) continue;
-                    if (tag != null && c.GameObject.Tag != tag) continue;
-                    if (!AabbOverlap(min, max, _min[ci], _max[ci])) continue;
-                    if (SphereOverlaps(center, radius, c)) results.Add(c);
+                    OverlapCandidate(ci, center, radius, min, max, results, tag);
                 }
             }
+    }
+
+    private void OverlapCandidate(int ci, Vector3 center, float radius, Vector3 min, Vector3 max, List<Collider> results, string? tag)
+    {
+        var c = _colliders[ci];
+        if (c == null || !c.Registered) return;
+        if (tag != null && c.GameObject.Tag != tag) return;
+        if (!AabbOverlap(min, max, _min[ci], _max[ci])) return;
+        if (SphereOverlaps(center, radius, c)) results.Add(c);
     }
 
     private static void Cells(Vector3 min, Vector3 max, float inv, out int x0, out int z0, out int x1, out int z1)
