@@ -41,7 +41,16 @@ public static class GameBootstrap
             ["gameTime"] = Math.Round(world.Time, 3),
             ["scene"] = world.Scenes.ActiveScene.Name,
         };
-        var player = GameplayManager.instance?.player;
+        var gp = GameplayManager.instance;
+        report["phase"] = gp?.phase;
+        report["timeLeft"] = gp?.timeLeft;
+        if (MyPlayerPrefs.store != null)
+        {
+            report["coins"] = MyPlayerPrefs.getCoins();
+            report["gems"] = MyPlayerPrefs.totalOwnGems;
+            report["levelNumber"] = MyPlayerPrefs.currentLevel;
+        }
+        var player = gp?.playerSnake;
         if (player != null)
         {
             var p = player.Transform.Position;
@@ -86,9 +95,19 @@ public sealed class Autopilot : IFrameSystem
     private double _nextGoalAt;
     private Rand? _rand; // its own source, so watching the bot never shifts the game's draws
 
+    private GameplayManager? _seen;
+    private double _menuSince;
+
     public void Step(World world)
     {
-        var player = GameplayManager.instance?.player;
+        var gp = GameplayManager.instance;
+        if (gp != _seen) { _seen = gp; _menuSince = world.UnscaledTime; }
+        // Presses Play about a second after the menu opens, as a player would.
+        if (gp != null && gp.phase == "menu" && world.UnscaledTime - _menuSince >= 1.0)
+        {
+            if (!UIPath.ClickButton(world, "UI/MainMenu/PlayButton")) gp.startGame();
+        }
+        var player = gp?.playerSnake;
         if (player == null) { world.Input.ScriptedStick = null; return; }
         var pos = player.Transform.Position;
         if (world.Time >= _nextGoalAt || Vector3.DistanceSquared(Flat(pos), Flat(_goal)) < 16f)

@@ -23,9 +23,19 @@ public sealed class GameHarness : IDisposable
     public World World { get; }
     public string DataDir { get; }
 
-    public PlayerSnake Player => GameplayManager.instance!.player!;
+    public PlayerSnake Player => GameplayManager.instance!.playerSnake!;
 
     public void Step(int frames = 1) => World.Step(frames);
+
+    /// <summary>Presses Play in the main menu, as a player would, and runs that frame.</summary>
+    public void Play()
+    {
+        World.Step(); // the menu's first frame: every Start has run
+        Assert.True(UIPath.ClickButton(World, "UI/MainMenu/PlayButton"), "no Play button");
+        World.Step();
+    }
+
+    public UIText Label(string path) => UIPath.Text(World, path) ?? throw new Xunit.Sdk.XunitException($"no label at {path}");
 
     public void Seconds(double s) => World.StepSeconds(s);
 

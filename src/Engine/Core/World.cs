@@ -89,6 +89,14 @@ public sealed class World
     public bool InFrame { get; private set; }
     public bool HasFocus { get; private set; } = true;
 
+    /// <summary>Set when the game asks to close; the host ends its loop after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+    public void Quit()
+    {
+        Log.Info("Quit requested");
+        QuitRequested = true;
+    }
+
     /// <summary>Runs one frame of exactly one fixed step.</summary>
     public void Step()
     {

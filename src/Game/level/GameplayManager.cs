@@ -1,14 +1,60 @@
+using System.Collections;
+using System.Numerics;
 using CoilRush.Engine;
 
 namespace CoilRush.Game;
 
-/// <summary>The level controller.</summary>
+/// <summary>
+/// The level controller: dresses the snakes, starts the level, runs the level timer, stages the
+/// boss transition and switches between the screens of death, revival, result and reward.
+/// </summary>
 public sealed class GameplayManager : Behaviour
 {
     public static GameplayManager? instance;
 
+    public GameObject? mainMenuPanel;
+    public GameObject? gameplayPanel;
+    public GameObject? indicatorRend;
+    public GameObject? failRevivePanel;
+    public GameObject? failComBoardManager;
+    public GameObject? levelComplete;
     public Joystick? joystick;
-    public PlayerSnake? player;
+    public UIText? bossText;
+    public UIText? totalKilSnake;
+    public UIImage? fadeImage;
+    public Camera? mainCam;
+    public VirtualCamera? playerVCam;
+    public BossFightmanager? bossFightManager;
+    public UIText? timeText;
+    public UIText? bigtimeText;
+    public ParticleEffect? levelUpLevelFx;
+    public ParticleEffect? levelUpSpeedFx;
+    public ParticleEffect? levelUpMagnetFx;
+    public PlayerSnake? playerSnake;
+    public GameObject? gameItemParent;
+    public int gameLevelTime = 75;
+    public List<Action> freeAdReward = new();
+    public List<Action> coins = new();
+    public List<Action> gems = new();
+    public List<Action> upgradeManagers = new();
+    public ObjectPool[] paintFeed = Array.Empty<ObjectPool>();
+    public GameObject[] inGameRewardButtons = Array.Empty<GameObject>();
+    public GameObject[] disableInGame = Array.Empty<GameObject>();
+
+    /// <summary>Seconds left as the timer labels show them.</summary>
+    public int timeLeft { get; private set; }
+
+    /// <summary>Where the level is, for the pause menu, the autopilot and the run report.</summary>
+    public string phase { get; private set; } = "menu";
+
+    private readonly WaitForSeconds _one = new(1f);
+    private readonly WaitForSeconds _half = new(0.5f);
+    private readonly WaitForSeconds _seven = new(0.7f);
+    private readonly WaitForSeconds _three = new(0.3f);
+    private readonly WaitForSeconds _tenth = new(0.1f);
+    private readonly WaitForSeconds _ten = new(10f);
+    private readonly WaitForSeconds _five = new(5f);
+    private readonly WaitForSeconds _two = new(2f);
 
     protected override void Awake() => instance = this;
 
@@ -17,9 +63,253 @@ public sealed class GameplayManager : Behaviour
         if (instance == this) instance = null;
     }
 
-    /// <summary>The player's snake died in the arena phase.</summary>
-    public void playerInGameDeath() => World.Log.Info("Player died in the arena");
+    protected override void Start()
+    {
+        timeLeft = gameLevelTime;
+        var selected = MyPlayerPrefs.getSelectedPlayer;
+        playerSnake?.updatePlayerSkin(selected);
+        var skins = GameManager.instance?.playerData.playerProfile.Length ?? 1;
+        if (bossFightManager != null)
+            foreach (var rival in bossFightManager.enemySnake)
+                rival.updatePlayerSkin(World.Rand.RangeInclusive(0, skins - 1));
+        var ads = MaxAdManager.Instance;
+        if (ads != null && ads.snakedisableallads4)
+            foreach (var go in disableInGame) go.SetActive(false);
+        if (bossText != null && bossFightManager != null)
+        {
+            if (bossFightManager.bossLevel == 0) bossFightManager.bossLevel = 100 * MyPlayerPrefs.currentLevel + 500;
+            bossText.Text = bossFightManager.bossLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        ads?.GPInvokeBanner();
+        StartCoroutine(checkInGameRewardButtons());
+    }
 
-    /// <summary>The boss ate the player.</summary>
-    public void KilledByBoss() => World.Log.Info("Player killed by the boss");
+    // ---- level start and timer ----
+
+    public void startGame()
+    {
+        if (GameManager.instance == null || GameManager.instance.isGameStarted || phase != "menu") return;
+        GameManager.instance.isGameStarted = true;
+        mainMenuPanel?.SetActive(false);
+        gameplayPanel?.SetActive(true);
+        phase = "arena";
+        StartCoroutine(startTimer());
+    }
+
+    private IEnumerator startTimer()
+    {
+        yield return null;
+        var r = gameLevelTime;
+        timeLeft = r;
+        float bigX = 0f;
+        var whileDead = new WaitWhile(() => playerSnake != null && playerSnake.isDead);
+        while (r > 0)
+        {
+            r -= 1;
+            timeLeft = r;
+            var label = StringFormatNumber.FormatTimeAbbreviated(r);
+            if (timeText != null) timeText.Text = label;
+            if (bigtimeText != null) bigtimeText.Text = label;
+            if (r == 5 && bigtimeText != null)
+            {
+                var big = bigtimeText.GameObject;
+                bigX = UiTween.GetX(big);
+                UiTween.MoveX(big, 0f, 0.4f).OnComplete(() => AudioManager.instance?.bigTimeCountDown?.Play());
+            }
+            if (playerSnake != null && playerSnake.isDead)
+            {
+                yield return whileDead;
+                yield return _one;
+            }
+            else yield return _one;
+        }
+
+        phase = "bossTransition";
+        if (bigtimeText != null)
+        {
+            UiTween.Kill(bigtimeText.GameObject);
+            UiTween.Scale(bigtimeText.GameObject, 1f, 0.3f);
+        }
+        if (GameManager.instance != null) GameManager.instance.isGameStarted = false;
+        yield return _half;
+
+        if (bigtimeText != null) UiTween.MoveX(bigtimeText.GameObject, -bigX, 0.4f);
+        var bf = bossFightManager;
+        if (bf != null)
+        {
+            foreach (var s in bf.snakesBases) s.stopTemp = true;
+            if (bf.bossSnakle != null) bf.bossSnakle.stopTemp = true;
+        }
+        yield return _half;
+
+        joystick?.GameObject.SetActive(false);
+        if (fadeImage != null)
+        {
+            UiTween.SetAlpha(fadeImage.GameObject, 0f);
+            fadeImage.GameObject.SetActive(true);
+            UiTween.Fade(fadeImage.GameObject, 1f, 0.5f);
+        }
+        yield return _seven;
+
+        mainCam?.GameObject.SetActive(false);
+        if (playerVCam != null) playerVCam.Enabled = false;
+        bf?.bossCamera?.GameObject.SetActive(true);
+        bf?.setPlayerPos();
+        yield return _three;
+
+        gameplayPanel?.SetActive(false);
+        indicatorRend?.SetActive(false);
+        gameItemParent?.SetActive(false);
+        if (bf != null)
+            foreach (var s in bf.snakesBases)
+            {
+                if (s == playerSnake) continue;
+                s.bodyParent?.GameObject.SetActive(false);
+                s.bodyFeedParent?.GameObject.SetActive(false);
+            }
+        if (fadeImage != null) UiTween.Fade(fadeImage.GameObject, 0f, 0.5f);
+        yield return _one;
+
+        fadeImage?.GameObject.SetActive(false);
+        phase = "boss";
+        bf?.startPlayerBoss();
+    }
+
+    // ---- in-level reward buttons ----
+
+    private IEnumerator checkInGameRewardButtons()
+    {
+        yield return null;
+        foreach (var b in inGameRewardButtons) b.SetActive(false);
+        yield return new WaitUntil(() => GameManager.instance != null && GameManager.instance.isGameStarted);
+        yield return new WaitUntil(() => MaxAdManager.Instance != null && !MaxAdManager.Instance.snakedisableallads4);
+        yield return _ten;
+        while (true)
+        {
+            if (GameManager.instance == null || GameManager.instance.isGameEnded)
+            {
+                foreach (var b in inGameRewardButtons) b.SetActive(false);
+                yield break;
+            }
+            foreach (var b in inGameRewardButtons)
+            {
+                b.SetActive(true);
+                TweenAnimations.Restart(b, "0");
+                yield return _tenth;
+            }
+            foreach (var b in inGameRewardButtons)
+            {
+                b.SetActive(true);
+                UiTween.Kill(b);
+                UiTween.Scale(b, 1.05f, 0.7f).SetLoops(-1, LoopType.Yoyo);
+            }
+            yield return _five;
+            for (int i = inGameRewardButtons.Length - 1; i >= 0; i--)
+            {
+                var b = inGameRewardButtons[i];
+                TweenAnimations.Restart(b, "1");
+                yield return _tenth;
+                UiTween.Kill(b);
+                UiTween.SetScale(b, 1f);
+            }
+            yield return _ten;
+        }
+    }
+
+    // ---- refreshes asked for by every part that changes money ----
+
+    public void updateCoins() { foreach (var a in coins) a(); }
+    public void updateGems() { foreach (var a in gems) a(); }
+    public void upgradeFun() { foreach (var a in upgradeManagers) a(); }
+    public void upgradeCoinReward() { foreach (var a in freeAdReward) a(); }
+
+    public void skinCloseClicked(int val)
+    {
+        var table = GameManager.instance?.playerData.playerProfile;
+        if (table != null && val >= 0 && val < table.Length)
+            PlayerMenuPreview.SetTexture(table[val]);
+        playerSnake?.updatePlayerSkin(val);
+    }
+
+    public void upgradePlayerSpeed(float val) { if (playerSnake != null) playerSnake.startSpeed = val; }
+    public void upgradePlayerMagnet(int val) => playerSnake?.upgradeMagnet(val);
+    public void upgradePlayerLevel(int val) => playerSnake?.upgradeLevel(val);
+
+    public void updateKillSnake(int val)
+    {
+        if (totalKilSnake != null) totalKilSnake.Text = "X" + val.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // ---- death, revival and the end of the level ----
+
+    public void playerInGameDeath()
+    {
+        gameplayPanel?.SetActive(false);
+        phase = "revive";
+        if (failRevivePanel != null) failRevivePanel.SetActive(true);
+        World.Log.Info("Player died in the arena");
+    }
+
+    public void revivePlayer()
+    {
+        failRevivePanel?.SetActive(false);
+        gameplayPanel?.SetActive(true);
+        phase = "arena";
+        playerSnake?.revive();
+    }
+
+    public void reviveTimeOut()
+    {
+        failRevivePanel?.SetActive(false);
+        showResult();
+    }
+
+    public void KilledByBoss()
+    {
+        baseReward = 700;
+        Invoke(nameof(startKilledByBoss), 3f);
+    }
+
+    public void startKilledByBoss() => showResult();
+
+    public void beatTheBoss() => StartCoroutine(completeGame());
+
+    private IEnumerator completeGame()
+    {
+        yield return _two;
+        if (playerSnake != null) playerSnake.stopTemp = true;
+        baseReward = 1000;
+        MyPlayerPrefs.currentLevel += 1;
+        yield return _one;
+        showResult();
+    }
+
+    /// <summary>The level complete screen's base reward (1000, or 700 when the boss won).</summary>
+    public int baseReward { get; private set; } = 1000;
+
+    /// <summary>What ended the level: "bossBeaten", "killedByBoss", or null.</summary>
+    public string? outcome { get; set; }
+
+    private void showResult()
+    {
+        phase = "result";
+        failComBoardManager?.SetActive(true);
+    }
+
+    public void failComTaptoContin()
+    {
+        failComBoardManager?.SetActive(false);
+        levelComplete?.SetActive(true);
+        phase = "levelComplete";
+    }
+
+    public void reloadScene() => World.Scenes.LoadScene(World.Scenes.ActiveScene.BuildIndex);
+}
+
+/// <summary>The menu's skin preview material.</summary>
+public static class PlayerMenuPreview
+{
+    public static Material? material;
+
+    public static void SetTexture(PlayerProfile skin) => material?.SetTexture("_MainTex", skin.materialForEnemy.MainTexture);
 }

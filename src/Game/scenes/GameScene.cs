@@ -3,31 +3,44 @@ using CoilRush.Engine;
 
 namespace CoilRush.Game;
 
-/// <summary>Builds the scene "Game": controllers, the arena, the player's snake, the camera rig and the HUD.</summary>
+/// <summary>
+/// Builds the scene "Game": controllers, the arena with the player's snake, the boss arena with its
+/// own camera, the camera rigs and every screen.
+/// </summary>
 public static class GameScene
 {
     public const string Name = "Game";
     public const int BuildIndex = 1;
 
+    /// <summary>The boss arena sits far from the main arena, so neither camera sees the other.</summary>
+    public static readonly Vector3 BossArenaCenter = new(0, 0, 600);
+
     public static void Build(Scene scene, World w)
     {
         _ = scene;
         var controllers = new GameObject(w, "Controllers");
-        controllers.AddComponent<GameManager>();
+        var game = controllers.AddComponent<GameManager>();
         var gameplay = controllers.AddComponent<GameplayManager>();
-        controllers.AddComponent<AudioManager>();
+        var boss = controllers.AddComponent<BossFightmanager>();
+        gameplay.bossFightManager = boss;
+        AudioManager.Build(w, controllers.Transform);
 
-        Arena.Build(w, Vector3.Zero);
+        // ---- the arena of the arena phase ----
+        var arena = Arena.Build(w, Vector3.Zero, "SnakeArena");
+        boss.snakeParent = arena;
+        var items = new GameObject(w, "GameItems", arena.Transform);
+        gameplay.gameItemParent = items;
 
         var player = SnakeModels.BuildSnake<PlayerSnake>(w, "PlayerSnake", new Vector3(0, 0.6f, -20f));
-        gameplay.player = player;
+        gameplay.playerSnake = player;
 
-        // Camera: an orthographic camera driven by the player's virtual camera rig.
         var camGo = new GameObject(w, "ArenaCamera");
         var cam = camGo.AddComponent<Camera>();
+        camGo.AddComponent<CameraShaker>().Target = cam;
         cam.Orthographic = true;
         cam.OrthographicSize = 20f;
         cam.Background = Color.FromHex("#1B2033");
+        gameplay.mainCam = cam;
         var vcamGo = new GameObject(w, "PlayerVCam");
         var vcam = vcamGo.AddComponent<VirtualCamera>();
         vcam.Follow = player.Transform;
@@ -35,23 +48,78 @@ public static class GameScene
         vcam.OrthographicSize = 20f;
         vcam.Offset = new Vector3(0, 40f, -28f);
         vcamGo.AddComponent<CameraManager>();
+        gameplay.playerVCam = vcam;
 
-        var hud = Hud.Build(w);
+        // ---- the boss arena ----
+        var bossArena = Arena.Build(w, BossArenaCenter, "BossArena", 40f);
+        boss.bossParent = bossArena;
+        var playerStart = new GameObject(w, "PlayerStartPoint", bossArena.Transform);
+        playerStart.Transform.Position = BossArenaCenter + new Vector3(0, 0.6f, -25f);
+        boss.playerStartPoint = playerStart.Transform;
+        var bossStart = new GameObject(w, "BossStartPoint", bossArena.Transform);
+        bossStart.Transform.Position = BossArenaCenter + new Vector3(0, 0.6f, 25f);
+        bossStart.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitZ, Vector3.UnitY);
+        boss.bossStartPoint = bossStart.Transform;
+        var target = new GameObject(w, "BossCameraTarget");
+        boss.cameraTarget = target.Transform;
+
+        var bossCamGo = new GameObject(w, "BossCamera");
+        var bossCam = bossCamGo.AddComponent<Camera>();
+        bossCamGo.AddComponent<CameraShaker>().Target = bossCam;
+        bossCam.Orthographic = true;
+        bossCam.OrthographicSize = 30f;
+        bossCam.Depth = 1;
+        bossCam.Background = Color.FromHex("#2A1522");
+        boss.bossCamera = bossCam;
+        var bossVcamGo = new GameObject(w, "BossFightVCam");
+        var bossVcam = bossVcamGo.AddComponent<VirtualCamera>();
+        bossVcam.Follow = target.Transform;
+        bossVcam.Output = bossCam;
+        bossVcam.OrthographicSize = 30f;
+        bossVcam.Offset = new Vector3(0, 40f, -28f);
+        boss.bossFightVCam = bossVcam;
+        bossCamGo.SetActive(false);
+        bossVcamGo.SetActive(false);
+        bossArena.SetActive(false);
+
+        // ---- screens ----
+        var hud = Hud.Build(w, gameplay, game);
+        SettingManager.Attach(hud.settingsPanel);
         gameplay.joystick = hud.joystick;
+        gameplay.mainMenuPanel = hud.mainMenuPanel;
+        gameplay.gameplayPanel = hud.gameplayPanel;
+        gameplay.timeText = hud.timeText;
+        gameplay.bigtimeText = hud.bigtimeText;
+        gameplay.totalKilSnake = hud.totalKilSnake;
+        gameplay.bossText = hud.bossText;
+        gameplay.fadeImage = hud.fadeImage;
+        game.adNotAvailable = hud.adNotAvailable;
+        game.watchAdLoadingPanel = hud.watchAdLoadingPanel;
+        game.adLoadingPanel = hud.adLoadingPanel;
+        game.unlockItemPanel = hud.unlockItemPanel;
+        game.unlockItemImage = hud.unlockItemImage;
+        hud.timeText.Text = StringFormatNumber.FormatTimeAbbreviated(gameplay.gameLevelTime);
 
-        controllers.AddComponent<StandInStarter>();
+        var menuInfo = controllers.AddComponent<MenuInfo>();
+        menuInfo.hud = hud;
         controllers.AddComponent<DebugKeys>();
     }
 }
 
-/// <summary>Raises the game-started flag after the first frame, until the level controller owns it.</summary>
-public sealed class StandInStarter : Behaviour
+/// <summary>Fills the menu's balance and level labels.</summary>
+public sealed class MenuInfo : Behaviour
 {
-    protected override void LateUpdate()
+    public Hud hud = null!;
+
+    protected override void Start()
     {
-        if (GameManager.instance == null) return;
-        GameManager.instance.isGameStarted = true;
-        Enabled = false;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        hud.menuLevel.Text = "LEVEL " + (MyPlayerPrefs.currentLevel + 1).ToString(inv);
+        hud.menuBoss.Text = "BOSS LV " + (100 * MyPlayerPrefs.currentLevel + 500).ToString(inv);
+        GameplayManager.instance?.coins.Add(() => hud.menuCoins.Text = StringFormatNumber.FormatNumberAbbreviated(MyPlayerPrefs.getCoins()));
+        GameplayManager.instance?.gems.Add(() => hud.menuGems.Text = StringFormatNumber.FormatNumberAbbreviated(MyPlayerPrefs.totalOwnGems));
+        GameplayManager.instance?.updateCoins();
+        GameplayManager.instance?.updateGems();
     }
 }
 
@@ -60,7 +128,7 @@ public sealed class DebugKeys : Behaviour
 {
     protected override void Update()
     {
-        var player = GameplayManager.instance?.player;
+        var player = GameplayManager.instance?.playerSnake;
         if (player == null) return;
         if (World.Input.WasPressed(Key.L))
         {

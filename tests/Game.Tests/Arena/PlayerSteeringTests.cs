@@ -10,6 +10,7 @@ public class PlayerSteeringTests
     public void WithTheStickReleasedTheSnakeRunsStraightAt22()
     {
         using var g = new GameHarness();
+        g.Play();
         g.Seconds(0.5);
         var a = g.Player.Transform.Position;
         g.Step(60);
@@ -22,6 +23,7 @@ public class PlayerSteeringTests
     public void DiagonalStickTurnsTheHeadAtOnceTo45Degrees()
     {
         using var g = new GameHarness();
+        g.Play();
         g.Seconds(0.2);
         g.Stick(0.7071f, 0.7071f);
         g.Step(2);
@@ -35,6 +37,7 @@ public class PlayerSteeringTests
     public void JoystickRightIsWorldPlusX()
     {
         using var g = new GameHarness();
+        g.Play();
         g.Seconds(0.2);
         var a = g.Player.Transform.Position;
         g.Stick(1, 0);
@@ -46,12 +49,22 @@ public class PlayerSteeringTests
     public void ATouchedWallReversesTheHeadingAndIgnoresTheStickFor03Seconds()
     {
         using var g = new GameHarness();
+        g.Play();
         var p = g.Player;
         g.Stick(0, 1);
-        Assert.True(g.World.StepUntil(() => p._wallTouching, 600), "never reached the north wall");
+        g.Step(2);
         var before = p.Transform.Forward;
-        g.Step(1); // the mover moves once more along the old heading, then turns
+        var lastZ = p.Transform.Position.Z;
+        // The contact comes in the physics phase; the mover of the same frame moves once more
+        // along the old heading, then turns.
+        for (int i = 0; i < 600 && !p._wallTouching; i++)
+        {
+            lastZ = p.Transform.Position.Z;
+            g.Step();
+        }
+        Assert.True(p._wallTouching, "never reached the north wall");
         Assert.True(p.oneTime);
+        Assert.True(p.Transform.Position.Z > lastZ, "no last move along the old heading");
         var after = p.Transform.Forward;
         Assert.Equal(-before.X, after.X, 4);
         Assert.Equal(-before.Z, after.Z, 4);
@@ -72,10 +85,10 @@ public class PlayerSteeringTests
     public void ASecondWallContactWithinTheResetCausesNoSecondTurn()
     {
         using var g = new GameHarness();
+        g.Play();
         var p = g.Player;
         g.Stick(0, 1);
         Assert.True(g.World.StepUntil(() => p._wallTouching, 600));
-        g.Step(1);
         var after = p.Transform.Forward;
         p.OnCollideWall(); // another contact while the turn is pending
         g.Step(5);
@@ -86,6 +99,7 @@ public class PlayerSteeringTests
     public void InTheBossPhaseTheStickIsIgnoredAndSpeedClosesOn60()
     {
         using var g = new GameHarness();
+        g.Play();
         g.Seconds(0.2);
         var p = g.Player;
         p.END = true;
@@ -95,7 +109,7 @@ public class PlayerSteeringTests
         g.Step(1);
         var k = MathF.Min(1f, 5f * g.World.FixedDeltaTime);
         Assert.Equal(gap * (1 - k), 60f - p.startSpeed, 3);
-        g.Step(120);
+        g.Step(70);
         Assert.Equal(fwd, p.Transform.Forward);
         Assert.True(60f - p.startSpeed < 0.1f);
     }

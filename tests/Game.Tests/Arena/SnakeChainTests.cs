@@ -10,7 +10,7 @@ public class SnakeChainTests
     public void NewPlayerSnakeHasFourSegmentsOneUnitApartAlongMinusZAndReadsLv1()
     {
         using var g = new GameHarness();
-        g.Step(); // Start builds the snake
+        g.Step(); // the menu's first frame builds the snake; it waits for Play
         var p = g.Player;
         var head = p.Transform.Position;
         Assert.Equal(4, p._snakePart.Count);
@@ -36,7 +36,7 @@ public class SnakeChainTests
     public void EatingGainsASegmentEveryFifthLevel(int start, int after, int gained)
     {
         using var g = new GameHarness();
-        g.Step();
+        g.Play();
         g.Player.upgradeLevel(start);
         var before = g.Player._snakePart.Count;
         g.Tap(Key.L); // eats as the feed rule does
@@ -49,7 +49,7 @@ public class SnakeChainTests
     public void SegmentsStopAt26ButTheBounceStillPlays()
     {
         using var g = new GameHarness();
-        g.Step();
+        g.Play();
         var p = g.Player;
         while (p._snakePart.Count < 26) p.AddBody();
         g.Seconds(2); // let the bounce wave of the last growth finish
@@ -66,7 +66,7 @@ public class SnakeChainTests
     public void NoSegmentIsAddedOnceTheGameHasEnded()
     {
         using var g = new GameHarness();
-        g.Step();
+        g.Play();
         GameManager.instance!.isGameEnded = true;
         var before = g.Player._snakePart.Count;
         g.Player.AddBody();
@@ -82,7 +82,7 @@ public class SnakeChainTests
     public void SizeTiersSetSpeedLookScaleAndCamera(int reach, float speed, int variant, float scale, float camera)
     {
         using var g = new GameHarness();
-        g.Step();
+        g.Play();
         var p = g.Player;
         if (reach > 150) { p.upgradeLevel(150); p.checkHeadBody(); }
         else if (reach > 51) { p.upgradeLevel(51); p.checkHeadBody(); }
@@ -106,7 +106,7 @@ public class SnakeChainTests
     public void EveryLaterLevelUpReappliesTheTier()
     {
         using var g = new GameHarness();
-        g.Step();
+        g.Play();
         var p = g.Player;
         p.upgradeLevel(50);
         p.LevelUp(true);
@@ -126,7 +126,7 @@ public class SnakeChainTests
     public void SpacingDependsOnLevelAndPace(int level, float startSpeed, float bonus, int samples)
     {
         using var g = new GameHarness();
-        g.Step();
+        g.Play();
         var p = g.Player;
         p.Level = level;
         p.startSpeed = startSpeed;
@@ -139,6 +139,7 @@ public class SnakeChainTests
     public void SegmentsChaseTheirPathSampleByAFixedFraction()
     {
         using var g = new GameHarness();
+        g.Play();
         g.Seconds(2);
         var p = g.Player;
         // After a steady straight run every segment sits near its sample: index x 3 samples back.
@@ -155,6 +156,7 @@ public class SnakeChainTests
     public void AFrozenSnakeDoesNotMoveAndTheBouncePauses()
     {
         using var g = new GameHarness();
+        g.Play();
         g.Seconds(1);
         var p = g.Player;
         p.AddBody();
@@ -176,6 +178,7 @@ public class SnakeChainTests
     public void TheHeadPathIsBoundedInStorage()
     {
         using var g = new GameHarness();
+        g.Play();
         g.Seconds(60);
         var path = g.Player._headPosPath;
         Assert.True(path.Count > 3000);

@@ -1,0 +1,127 @@
+using System.Numerics;
+using CoilRush.Engine;
+
+namespace CoilRush.Game;
+
+/// <summary>The screens of the scene "Game": main menu, in-level HUD, fade, pause menu, settings and popups.</summary>
+public sealed class Hud
+{
+    public GameObject canvas = null!;
+    public GameObject mainMenuPanel = null!;
+    public GameObject gameplayPanel = null!;
+    public Joystick joystick = null!;
+    public UIText timeText = null!;
+    public UIText bigtimeText = null!;
+    public UIText totalKilSnake = null!;
+    public UIText bossText = null!;
+    public UIImage fadeImage = null!;
+    public UIText menuLevel = null!;
+    public UIText menuBoss = null!;
+    public UIText menuCoins = null!;
+    public UIText menuGems = null!;
+    public GameObject pausePanel = null!;
+    public GameObject settingsPanel = null!;
+    public CanvasGroup adNotAvailable = null!;
+    public GameObject watchAdLoadingPanel = null!;
+    public GameObject adLoadingPanel = null!;
+    public GameObject unlockItemPanel = null!;
+    public UIImage unlockItemImage = null!;
+
+    /// <summary>Where the big countdown waits off screen until the last five seconds.</summary>
+    public const float BigTimeRestX = 900f;
+
+    public static Hud Build(World w, GameplayManager gameplay, GameManager game)
+    {
+        var h = new Hud();
+        h.canvas = Ui.Canvas(w, "UI", 0);
+        var root = h.canvas.Transform;
+
+        // ---- in-level HUD (the joystick sits first, so everything else is over it) ----
+        h.gameplayPanel = Ui.Group(w, "HUD", root);
+        h.joystick = Joystick.Create(h.gameplayPanel.Transform);
+        var hud = h.gameplayPanel.Transform;
+        Ui.Image(w, "TimeBack", hud, Ui.Top, 0, 46, 210, 64, new Color(0, 0, 0, 0.35f), radius: 32f).RaycastTarget = false;
+        h.timeText = Ui.Label(w, "TimeText", hud, Ui.Top, 0, 46, 210, 64, "01:15", 44f);
+        h.bigtimeText = Ui.Label(w, "BigTimeText", hud, Ui.Center, BigTimeRestX, -40, 520, 200, "00:05", 150f, Ui.Accent);
+        Ui.Image(w, "KillBack", hud, Ui.TopRight, -110, 46, 170, 56, new Color(0, 0, 0, 0.35f), radius: 28f).RaycastTarget = false;
+        Ui.Image(w, "KillIcon", hud, Ui.TopRight, -165, 46, 30, 30, Color.FromHex("#E5484D"), ImageShape.Circle).RaycastTarget = false;
+        h.totalKilSnake = Ui.Label(w, "KillText", hud, Ui.TopRight, -95, 46, 110, 56, "X0", 34f);
+        Ui.Image(w, "BossBack", hud, Ui.TopLeft, 130, 46, 220, 56, new Color(0.5f, 0.05f, 0.1f, 0.55f), radius: 28f).RaycastTarget = false;
+        Ui.Label(w, "BossCaption", hud, Ui.TopLeft, 80, 46, 110, 56, "BOSS", 26f, Ui.Accent);
+        h.bossText = Ui.Label(w, "BossText", hud, Ui.TopLeft, 170, 46, 120, 56, "500", 32f);
+        Ui.Label(w, "Hint", hud, Ui.Bottom, 0, -26, 900, 34, "Drag, WASD or arrows to steer   ·   Esc pauses", 20f, new Color(1, 1, 1, 0.55f), bold: false);
+        h.gameplayPanel.SetActive(false);
+
+        // ---- main menu ----
+        h.mainMenuPanel = Ui.Group(w, "MainMenu", root);
+        var menu = h.mainMenuPanel.Transform;
+        Ui.FullScreen(w, "Shade", menu, new Color(0.05f, 0.06f, 0.12f, 0.35f)).RaycastTarget = false;
+        Ui.Label(w, "Title", menu, Ui.Top, 0, 120, 900, 130, "COIL RUSH", 110f, Ui.Accent);
+        Ui.Label(w, "Tagline", menu, Ui.Top, 0, 200, 900, 40, "Eat, grow, cut them down, beat the boss.", 26f, Ui.Text, bold: false);
+        h.menuLevel = Ui.Label(w, "LevelText", menu, Ui.Center, 0, 60, 600, 60, "LEVEL 1", 48f);
+        h.menuBoss = Ui.Label(w, "BossLevelText", menu, Ui.Center, 0, 115, 600, 40, "BOSS LV 500", 28f, new Color(1f, 0.55f, 0.55f));
+        Ui.Image(w, "CoinsBack", menu, Ui.TopRight, -150, 44, 240, 56, new Color(0, 0, 0, 0.4f), radius: 28f).RaycastTarget = false;
+        Ui.Image(w, "CoinIcon", menu, Ui.TopRight, -240, 44, 36, 36, Ui.Accent, ImageShape.Circle).RaycastTarget = false;
+        h.menuCoins = Ui.Label(w, "CoinsText", menu, Ui.TopRight, -130, 44, 170, 56, "2000", 32f, align: TextAlign.Center);
+        Ui.Image(w, "GemsBack", menu, Ui.TopRight, -150, 108, 240, 56, new Color(0, 0, 0, 0.4f), radius: 28f).RaycastTarget = false;
+        Ui.Image(w, "GemIcon", menu, Ui.TopRight, -240, 108, 32, 32, Color.FromHex("#5EE7FF"), ImageShape.Circle).RaycastTarget = false;
+        h.menuGems = Ui.Label(w, "GemsText", menu, Ui.TopRight, -130, 108, 170, 56, "0", 32f);
+        Ui.Button(w, "PlayButton", menu, Ui.Bottom, 0, -130, 360, 110, "PLAY", Ui.Good, gameplay.startGame, 56f);
+        Ui.Label(w, "PlayHint", menu, Ui.Bottom, 0, -52, 700, 30, "Enter or Space to play   ·   Esc to quit", 20f, new Color(1, 1, 1, 0.6f), bold: false);
+
+        // ---- popups of the game manager ----
+        h.watchAdLoadingPanel = LoadingPanel(w, root, "WatchAdLoadingPanel", "Loading video…");
+        h.adLoadingPanel = LoadingPanel(w, root, "AdLoadingPanel", "Loading…");
+        var notAvail = Ui.Image(w, "AdNotAvailable", root, Ui.Center, 0, 0, 560, 140, Ui.Panel);
+        Ui.Label(w, "Text", notAvail.Transform, Ui.Center, 0, 0, 520, 120, "Video not available right now", 32f);
+        h.adNotAvailable = Ui.Group(notAvail.GameObject);
+        h.adNotAvailable.BlocksRaycasts = false;
+        notAvail.GameObject.SetActive(false);
+        h.unlockItemPanel = Ui.Group(w, "UnlockItemPanel", root);
+        Ui.FullScreen(w, "Shade", h.unlockItemPanel.Transform, new Color(0, 0, 0, 0.6f));
+        var unlockBody = Ui.Image(w, "Body", h.unlockItemPanel.Transform, Ui.Center, 0, 0, 460, 420, Ui.Panel);
+        unlockBody.Transform.SetParent(h.unlockItemPanel.Transform, false);
+        // The animated body must be the first child.
+        Ui.Label(w, "Title", unlockBody.Transform, Ui.Top, 0, 50, 420, 60, "NEW SKIN!", 44f, Ui.Accent);
+        h.unlockItemImage = Ui.Image(w, "Icon", unlockBody.Transform, Ui.Center, 0, 0, 180, 180, Color.White, ImageShape.Rect);
+        Ui.Button(w, "Close", unlockBody.Transform, Ui.Bottom, 0, -60, 220, 70, "NICE", Ui.Good, game.closeUnlockItem);
+        h.unlockItemPanel.SetActive(false);
+
+        // ---- fade, pause and settings on top ----
+        h.fadeImage = Ui.FullScreen(w, "FadeImage", root, Color.Black);
+        h.fadeImage.GameObject.SetActive(false);
+
+        h.pausePanel = Ui.Group(w, "PauseMenu", root);
+        var pause = h.pausePanel.Transform;
+        Ui.FullScreen(w, "Shade", pause, new Color(0, 0, 0, 0.55f));
+        Ui.Image(w, "Body", pause, Ui.Center, 0, 0, 480, 460, Ui.Panel);
+        Ui.Label(w, "Title", pause, Ui.Center, 0, -160, 440, 70, "PAUSED", 56f, Ui.Accent);
+        var pm = h.canvas.AddComponent<PauseMenu>();
+        Ui.Button(w, "Resume", pause, Ui.Center, 0, -55, 340, 80, "RESUME", Ui.Good, pm.resume);
+        Ui.Button(w, "Settings", pause, Ui.Center, 0, 45, 340, 80, "SETTINGS", Color.FromHex("#4D7CFE"), pm.openSettings);
+        Ui.Button(w, "QuitToMenu", pause, Ui.Center, 0, 145, 340, 80, "QUIT TO MENU", Color.FromHex("#E5484D"), pm.quitToMenu);
+
+        h.settingsPanel = Ui.Group(w, "SettingsPanel", root);
+        Ui.FullScreen(w, "Shade", h.settingsPanel.Transform, new Color(0, 0, 0, 0.55f));
+        Ui.Image(w, "Body", h.settingsPanel.Transform, Ui.Center, 0, 0, 520, 560, Ui.Panel);
+        Ui.Label(w, "Title", h.settingsPanel.Transform, Ui.Center, 0, -210, 440, 70, "SETTINGS", 52f, Ui.Accent);
+        Ui.Button(w, "Close", h.settingsPanel.Transform, Ui.Center, 0, 210, 260, 76, "BACK", Ui.Good, pm.closeSettings);
+        h.settingsPanel.SetActive(false);
+        pm.pausePanel = h.pausePanel;
+        pm.settingsPanel = h.settingsPanel;
+        h.pausePanel.SetActive(false);
+
+        // Menu settings button (next to the balances).
+        Ui.Button(w, "SettingsButton", menu, Ui.TopLeft, 130, 50, 210, 66, "SETTINGS", Color.FromHex("#4D7CFE"), pm.openSettings, 28f);
+        return h;
+    }
+
+    private static GameObject LoadingPanel(World w, Transform root, string name, string text)
+    {
+        var go = Ui.Group(w, name, root);
+        Ui.FullScreen(w, "Shade", go.Transform, new Color(0, 0, 0, 0.5f));
+        Ui.Label(w, "Text", go.Transform, Ui.Center, 0, 0, 600, 80, text, 40f);
+        go.SetActive(false);
+        return go;
+    }
+}

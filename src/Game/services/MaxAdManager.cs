@@ -1,0 +1,38 @@
+using CoilRush.Engine;
+
+namespace CoilRush.Game;
+
+/// <summary>
+/// The ad service as the level sees it. It lives on the start-up scene's persistent object; when it
+/// is absent (no start-up scene, tests) the level runs without advertisements.
+/// </summary>
+public sealed class MaxAdManager : Behaviour
+{
+    public static MaxAdManager? Instance;
+
+    /// <summary>The remote all-ads-off switch.</summary>
+    public bool snakedisableallads4;
+
+    protected override void Awake()
+    {
+        if (Instance != null && Instance != this) { GameObject.Destroy(GameObject); return; }
+        Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Shows a rewarded advertisement; the callback runs once when the reward is due.</summary>
+    public void ShowRewardedAd(Action onReward)
+    {
+        if (snakedisableallads4) { onReward(); return; }
+        // No ad network on this build yet: nothing can be shown.
+        GameManager.instance?.showAdNotAvailable();
+    }
+
+    public void ShowGamePlayInterstitial() => World.Log.Info("Interstitial requested");
+
+    public void GPInvokeBanner() => World.Log.Info("Banner requested");
+}
