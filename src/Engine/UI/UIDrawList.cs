@@ -1,0 +1,105 @@
+namespace CoilRush.Engine;
+
+/// <summary>
+/// Flattens the visible UI into draw commands: active canvases in sort order, each subtree in
+/// hierarchy order, an object's image before its text. Window pixels, with canvas-group alpha and
+/// button tints multiplied into the colours; invisible draws are left out.
+/// </summary>
+public static class UIDrawList
+{
+    /// <summary>Appends the world's UI draws; a world without canvases adds nothing.</summary>
+    public static void Collect(World world, List<UIDrawCommand> into)
+    {
+        var ui = world.GetService<UISystem>();
+        if (ui != null) Collect(ui, into);
+    }
+
+    internal static void Collect(UISystem ui, List<UIDrawCommand> into)
+    {
+        var list = ui.Canvases;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsActiveAndEnabled) continue;
+            var root = c.RootLayout();
+            Walk(c.GameObject, in root, true, 1f, Color.White, c.ScaleFactor, into);
+        }
+    }
+
+    private static void Walk(GameObject go, in UILayout parent, bool isRoot, float alpha, Color tint, float sf, List<UIDrawCommand> into)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var r = go.GetComponent<UIRect>();
+        var layout = parent;
+        if (r != null)
+        {
+            if (!isRoot && r.CanvasOwner != null) return; // a nested canvas draws in its own turn
+            if (!isRoot) layout = r.Child(in parent, visual: true);
+            if (r.Group != null) alpha *= r.Group.Alpha;
+            if (alpha <= 0f) return;
+            if (r.Button != null) tint *= r.Button.CurrentTint;
+            if (r.Image != null) AddImage(r.Image, r.Rotation, in layout, alpha, tint, sf, into);
+            if (r.Text != null) AddText(r.Text, r.Rotation, in layout, alpha, tint, sf, into);
+        }
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, in layout, false, alpha, tint, sf, into);
+    }
+
+    private static Color Final(Color c, Color tint, float alpha)
+    {
+        var f = c * tint;
+        f.A *= alpha;
+        return f;
+    }
+
+    private static void AddImage(UIImage img, float rotation, in UILayout layout, float alpha, Color tint, float sf, List<UIDrawCommand> into)
+    {
+        var color = Final(img.Color, tint, alpha);
+        var outline = Final(img.OutlineColor, tint, alpha);
+        bool border = img.OutlineWidth > 0f && outline.A > 0f;
+        bool body = color.A > 0f && (img.Fill == FillMethod.None || img.FillAmount > 0f);
+        if (!body && !border) return;
+        var rect = layout.ToRect().Scaled(sf);
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        float k = sf * layout.UniformScale;
+        into.Add(new UIDrawCommand
+        {
+            Kind = UIDrawKind.Image,
+            Rect = rect.ToVector4(),
+            Color = body ? color : color.WithAlpha(0f),
+            Shape = img.Shape,
+            ShapeParam = img.CornerRadius * k,
+            Texture = img.Sprite,
+            Fill = img.Fill,
+            FillAmount = img.FillAmount,
+            RotationDegrees = rotation,
+            OutlineColor = outline,
+            OutlineWidth = border ? img.OutlineWidth * k : 0f,
+        });
+    }
+
+    private static void AddText(UIText text, float rotation, in UILayout layout, float alpha, Color tint, float sf, List<UIDrawCommand> into)
+    {
+        if (string.IsNullOrEmpty(text.Text)) return;
+        var color = Final(text.Color, tint, alpha);
+        var outline = Final(text.OutlineColor, tint, alpha);
+        bool border = text.OutlineWidth > 0f && outline.A > 0f;
+        if (color.A <= 0f && !border) return;
+        var rect = layout.ToRect().Scaled(sf);
+        float size = text.FontSize * sf * MathF.Abs(layout.Scale.Y);
+        if (rect.Width <= 0f || rect.Height <= 0f || size <= 0f) return;
+        into.Add(new UIDrawCommand
+        {
+            Kind = UIDrawKind.Text,
+            Rect = rect.ToVector4(),
+            Color = color,
+            RotationDegrees = rotation,
+            Text = text.Text,
+            FontSize = size,
+            Align = text.Align,
+            Bold = text.Bold,
+            OutlineColor = outline,
+            OutlineWidth = border ? text.OutlineWidth * sf * layout.UniformScale : 0f,
+        });
+    }
+}

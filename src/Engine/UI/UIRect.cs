@@ -1,0 +1,188 @@
+using System.Numerics;
+
+namespace CoilRush.Engine;
+
+/// <summary>
+/// The layout rect every UI object carries. Units are the parent rect's (reference units under an
+/// unscaled canvas), origin top left, y down. Anchors are fractions of the parent rect, the pivot a
+/// fraction of this rect; <see cref="AnchoredPosition"/> places the pivot relative to the anchor point
+/// and <see cref="SizeDelta"/> is the size beyond the anchors' span. The parent is the nearest
+/// ancestor with a UIRect; a canvas's rect always covers the whole window.
+/// </summary>
+public sealed class UIRect : Component
+{
+    // Siblings the draw walk and hit tests need, cached so they skip component searches.
+    internal Canvas? CanvasOwner;
+    internal UIImage? Image;
+    internal UIText? Text;
+    internal CanvasGroup? Group;
+    internal UIButton? Button;
+
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+
+    /// <summary>Scale about the pivot, applied to this rect and everything under it. Stored in the transform's x/y scale, so transform scale tweens drive it.</summary>
+    public Vector2 Scale
+    {
+        get { var s = Transform.LocalScale; return new Vector2(s.X, s.Y); }
+        set => Transform.LocalScale = new Vector3(value.X, value.Y, Transform.LocalScale.Z);
+    }
+
+    /// <summary>
+    /// Degrees, positive anticlockwise on screen; turns only this object's own drawing about its
+    /// centre (layout, hit tests and children ignore it). Stored as the transform's z rotation.
+    /// </summary>
+    public float Rotation
+    {
+        get
+        {
+            var q = Transform.LocalRotation;
+            return q == Quaternion.Identity ? 0f : MathUtil.ToEulerDegrees(q).Z;
+        }
+        set => Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathUtil.Deg2Rad);
+    }
+
+    /// <summary>The size this rect gets from its parent, before its scale.</summary>
+    public Vector2 Size => ComputeLayout().Size;
+
+    /// <summary>The nearest ancestor rect, or null for a canvas root or a rect outside any canvas.</summary>
+    public UIRect? ParentRect
+    {
+        get
+        {
+            if (CanvasOwner != null) return null;
+            for (var p = Transform.Parent; p != null; p = p.Parent)
+            {
+                var r = p.GameObject.GetComponent<UIRect>();
+                if (r != null) return r;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The canvas this rect is laid out in (its own, or the nearest ancestor's).</summary>
+    public Canvas? Canvas
+    {
+        get
+        {
+            for (var r = this; r != null; r = r.ParentRect)
+                if (r.CanvasOwner != null) return r.CanvasOwner;
+            return null;
+        }
+    }
+
+    /// <summary>Top-left anchors and pivot: (x, y) is the top-left corner in parent units.</summary>
+    public UIRect SetRect(float x, float y, float width, float height)
+    {
+        AnchorMin = AnchorMax = Pivot = Vector2.Zero;
+        AnchoredPosition = new Vector2(x, y);
+        SizeDelta = new Vector2(width, height);
+        return this;
+    }
+
+    /// <summary>Anchors and pivot at the same fraction of the parent, e.g. (1, 0) for the top-right corner; position is the offset from there.</summary>
+    public UIRect SetAnchored(Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        AnchorMin = AnchorMax = Pivot = anchor;
+        AnchoredPosition = position;
+        SizeDelta = size;
+        return this;
+    }
+
+    /// <summary>Fills the parent, optionally inset by a margin on every side.</summary>
+    public UIRect Stretch(float margin = 0f)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = new Vector2(0.5f, 0.5f);
+        AnchoredPosition = Vector2.Zero;
+        SizeDelta = new Vector2(-2f * margin);
+        return this;
+    }
+
+    /// <summary>This rect in its canvas's reference units, scales of it and its ancestors included.</summary>
+    public Rect GetReferenceRect() => ComputeLayout().ToRect();
+
+    /// <summary>This rect in window pixels.</summary>
+    public Rect GetScreenRect() => GetReferenceRect().Scaled(Canvas?.ScaleFactor ?? 1f);
+
+    /// <summary>A point in canvas reference units in this rect's own unscaled units (origin at its top left).</summary>
+    public Vector2 ReferenceToLocal(Vector2 referencePoint) => ComputeLayout().ToLocal(referencePoint);
+
+    /// <summary>Creates a UI object under a parent.</summary>
+    public static UIRect Create(string name, Transform parent)
+    {
+        var go = new GameObject(parent.GameObject.World, name, parent);
+        return go.AddComponent<UIRect>();
+    }
+
+    internal static UIRect Ensure(GameObject go) => go.GetComponent<UIRect>() ?? go.AddComponent<UIRect>();
+
+    internal UILayout ComputeLayout()
+    {
+        if (CanvasOwner != null) return CanvasOwner.RootLayout();
+        var parent = ParentRect;
+        // Outside any canvas the window itself, in pixels, is the parent.
+        var p = parent != null ? parent.ComputeLayout() : new UILayout(Vector2.Zero, Vector2.One, World.Input.ScreenSize);
+        return Child(in p);
+    }
+
+    /// <summary>
+    /// The layout of this rect inside a parent's. Only drawing includes a pressed button's shrink,
+    /// so a press near the edge still releases over the button.
+    /// </summary>
+    internal UILayout Child(in UILayout parent, bool visual = false)
+    {
+        var ps = parent.Size;
+        var min = AnchorMin * ps;
+        var max = AnchorMax * ps;
+        var size = max - min + SizeDelta;
+        var pivotAt = Vector2.Lerp(min, max, Pivot) + AnchoredPosition;
+        var scale = Scale;
+        var topLeft = pivotAt - scale * (Pivot * size);
+        if (visual && Button != null && Button.VisualScale != 1f)
+        {
+            // The press shrink is about the centre whatever the pivot.
+            var centre = topLeft + scale * (size * 0.5f);
+            scale *= Button.VisualScale;
+            topLeft = centre - scale * (size * 0.5f);
+        }
+        return new UILayout(parent.Origin + parent.Scale * topLeft, parent.Scale * scale, size);
+    }
+
+    internal override void OnDetached()
+    {
+        CanvasOwner = null;
+        Image = null;
+        Text = null;
+        Group = null;
+        Button = null;
+    }
+}
+
+/// <summary>Where a rect's own frame lies in its canvas: canvas point = Origin + Scale * local, local in 0..Size.</summary>
+internal readonly struct UILayout(Vector2 origin, Vector2 scale, Vector2 size)
+{
+    public readonly Vector2 Origin = origin;
+    public readonly Vector2 Scale = scale;
+    public readonly Vector2 Size = size;
+
+    public Rect ToRect()
+    {
+        var extent = Scale * Size;
+        // Negative scales mirror; the rect itself stays well formed.
+        float x = extent.X < 0 ? Origin.X + extent.X : Origin.X;
+        float y = extent.Y < 0 ? Origin.Y + extent.Y : Origin.Y;
+        return new Rect(x, y, MathF.Abs(extent.X), MathF.Abs(extent.Y));
+    }
+
+    public Vector2 ToLocal(Vector2 p) => new(
+        Scale.X != 0f ? (p.X - Origin.X) / Scale.X : 0f,
+        Scale.Y != 0f ? (p.Y - Origin.Y) / Scale.Y : 0f);
+
+    /// <summary>The uniform factor sizes such as font heights and corner radii follow.</summary>
+    public float UniformScale => MathF.Min(MathF.Abs(Scale.X), MathF.Abs(Scale.Y));
+}

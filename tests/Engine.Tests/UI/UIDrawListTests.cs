@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace CoilRush.Engine.Tests.UI;
+
+public sealed class UIDrawListTests
+{
+    private readonly World _w = UiKit.NewWorld(2560, 1440);
+    private readonly List<UIDrawCommand> _draws = new();
+
+    private List<UIDrawCommand> Collect()
+    {
+        _draws.Clear();
+        UIDrawList.Collect(_w, _draws);
+        return _draws;
+    }
+
+    private static string Label(UIDrawCommand c) => c.Kind == UIDrawKind.Text ? "text:" + c.Text : $"image:{c.Color.R:0.##}";
+
+    [Fact]
+    public void Order_CanvasesBySortOrderThenCreation_ObjectsInHierarchyOrder_ImageBeforeText()
+    {
+        var top = Canvas.Create(_w, "Top", sortOrder: 2);
+        var first = Canvas.Create(_w, "First");
+        var second = Canvas.Create(_w, "Second");
+        UiKit.Image(top.Transform, "T", 0, 0, 10, 10, new Color(0.9f, 0, 0));
+        UiKit.Image(second.Transform, "S", 0, 0, 10, 10, new Color(0.5f, 0, 0));
+        var panel = UiKit.Image(first.Transform, "Panel", 0, 0, 100, 100, new Color(0.1f, 0, 0));
+        panel.GameObject.AddComponent<UIText>().Text = "title";
+        UiKit.Image(panel.Transform, "Child", 0, 0, 10, 10, new Color(0.2f, 0, 0));
+        UiKit.Image(first.Transform, "Sibling", 0, 0, 10, 10, new Color(0.3f, 0, 0));
+
+        Assert.Equal(["image:0.1", "text:title", "image:0.2", "image:0.3", "image:0.5", "image:0.9"], Collect().Select(Label));
+
+        top.SortOrder = -1;
+        second.Visible = false;
+        Assert.Equal(["image:0.9", "image:0.1", "text:title", "image:0.2", "image:0.3"], Collect().Select(Label));
+    }
+
+    [Fact]
+    public void GroupAlpha_MultipliesDownTheSubtree_AndInvisibleDrawsAreLeftOut()
+    {
+        var c = Canvas.Create(_w, "C");
+        var outer = UIRect.Create("Outer", c.Transform).Stretch();
+        outer.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var inner = UiKit.Image(outer.Transform, "Inner", 0, 0, 100, 100, new Color(0.2f, 0.4f, 0.6f, 0.8f));
+        inner.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        inner.OutlineWidth = 2;
+        inner.OutlineColor = Color.Black;
+        var label = inner.GameObject.AddComponent<UIText>();
+        label.Text = "hi";
+        label.Color = Color.White;
+        label.OutlineWidth = 1;
+        label.OutlineColor = new Color(0, 0, 0, 0.5f);
+
+        UiKit.Image(c.Transform, "Clear", 0, 0, 10, 10, Color.Clear);              // a pure hit area
+        UiKit.Image(c.Transform, "Off", 0, 0, 10, 10).GameObject.SetActive(false);
+        UiKit.Image(c.Transform, "Zero", 0, 0, 0, 10);
+        var empty = UIRect.Create("Empty", c.Transform).GameObject.AddComponent<UIText>();
+        empty.Text = "";
+        var faded = UiKit.Image(c.Transform, "Faded", 0, 0, 10, 10);
+        faded.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        UiKit.Image(faded.Transform, "UnderFaded", 0, 0, 10, 10);
+
+        var d = Collect();
+        Assert.Equal(2, d.Count);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.2f), d[0].Color);
+        Assert.Equal(0.25f, d[0].OutlineColor.A);
+        Assert.Equal(new Color(1, 1, 1, 0.25f), d[1].Color);
+        Assert.Equal(0.125f, d[1].OutlineColor.A);
+    }
+
+    [Fact]
+    public void Commands_AreInWindowPixels_WithSizesScaledByCanvasAndParents()
+    {
+        var c = Canvas.Create(_w, "C");
+        var panel = UIRect.Create("Panel", c.Transform).SetRect(100, 50, 400, 200);
+        panel.Scale = new Vector2(0.5f, 0.5f); // pivot top-left
+        var img = UiKit.Image(panel.Transform, "Badge", 20, 20, 100, 60);
+        img.Shape = ImageShape.RoundedRect;
+        img.CornerRadius = 10;
+        img.OutlineWidth = 4;
+        img.Fill = FillMethod.Radial360;
+        img.FillAmount = 3f;
+        var tex = new Texture2D(2, 2);
+        img.Sprite = tex;
+        img.Rect.Rotation = 15;
+        var text = img.GameObject.AddComponent<UIText>();
+        text.Text = "42";
+        text.FontSize = 30;
+        text.Align = TextAlign.Right;
+        text.Bold = true;
+
+        var d = Collect();
+        var image = d[0];
+        Assert.Equal(new Vector4(220, 120, 100, 60), image.Rect); // (110, 60, 50, 30) units at 2 px each
+        Assert.Equal(10f, image.ShapeParam);
+        Assert.Equal(4f, image.OutlineWidth);
+        Assert.Equal(1f, image.FillAmount); // clamped
+        Assert.Equal(FillMethod.Radial360, image.Fill);
+        Assert.Same(tex, image.Texture);
+        Assert.Equal(15f, image.RotationDegrees, 3);
+
+        var label = d[1];
+        Assert.Equal(UIDrawKind.Text, label.Kind);
+        Assert.Equal(image.Rect, label.Rect);
+        Assert.Equal(30f, label.FontSize);
+        Assert.Equal(TextAlign.Right, label.Align);
+        Assert.True(label.Bold);
+    }
+
+    [Fact]
+    public void SteadyStateCollection_DoesNotAllocate()
+    {
+        var c = Canvas.Create(_w, "C");
+        for (int i = 0; i < 20; i++)
+        {
+            var b = UiKit.Button(c.Transform, "B" + i, i * 10, 0, 50, 50, new List<string>());
+            b.GameObject.AddComponent<UIText>().Text = "label";
+            b.GameObject.AddComponent<CanvasGroup>().Alpha = 0.9f;
+        }
+        _w.Step();
+        Collect();
+        Collect();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Collect();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(40, _draws.Count);
+    }
+}
