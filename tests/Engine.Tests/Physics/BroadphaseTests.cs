@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace CoilRush.Engine.Tests.Physics;
+
+public sealed class BroadphaseTests
+{
+    /// <summary>
+    /// A seeded field of spheres, turned boxes and a few long walls on a square floor centred on the
+    /// origin; a quarter of them detect contacts. Every frame some of them move.
+    /// </summary>
+    private sealed class Field
+    {
+        public readonly World World;
+        public readonly List<string> Events = new();
+        private readonly List<Transform> _objects = new();
+        private readonly float _half;
+
+        public Field(int seed, int count, float size, bool broadphase)
+        {
+            World = new World(seed);
+            World.Physics.UseBroadphase = broadphase;
+            _half = size / 2;
+            var rand = World.Rand;
+            for (int i = 0; i < count; i++)
+            {
+                var r = Recorder.Make(World, $"c{i}", Events);
+                r.RecordTicks = false;
+                r.Transform.Position = RandomPoint();
+                r.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rand.Range(0f, MathF.Tau));
+                var detects = rand.RangeInclusive(1, 4) == 1;
+                Collider c = rand.RangeInclusive(0, 9) switch
+                {
+                    0 => new BoxCollider { Size = new Vector3(20, 1, 0.5f) }, // a wall across many cells
+                    < 5 => new SphereCollider { Radius = rand.Range(0.3f, 1.5f) },
+                    _ => new BoxCollider { Size = new Vector3(rand.Range(0.5f, 3f), 1, rand.Range(0.5f, 3f)) },
+                };
+                c.DetectsContacts = detects;
+                c.Center = new Vector3(0, rand.Range(-0.3f, 0.3f), 0);
+                r.GameObject.AddComponent(c);
+                _objects.Add(r.Transform);
+            }
+            Events.Clear();
+        }
+
+        private Vector3 RandomPoint() =>
+            new(World.Rand.Range(-_half, _half), 0, World.Rand.Range(-_half, _half));
+
+        public void Run(int frames)
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                foreach (var t in _objects)
+                {
+                    if (World.Rand.RangeInclusive(1, 5) != 1) continue;
+                    var step = new Vector3(World.Rand.Range(-1.5f, 1.5f), 0, World.Rand.Range(-1.5f, 1.5f));
+                    t.Position += step;
+                }
+                // A few switch off and on again, so pairs also end and start that way.
+                var flip = _objects[World.Rand.Range(0, _objects.Count)].GameObject;
+                flip.SetActive(!flip.ActiveSelf);
+                World.Step();
+                Events.Add($"-- frame {World.Frame}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    public void Broadphase_RaisesExactlyTheEventsOfTheBruteForceTest_InTheSameOrder(int seed)
+    {
+        var grid = new Field(seed, 300, 60, broadphase: true);
+        var brute = new Field(seed, 300, 60, broadphase: false);
+
+        grid.Run(30);
+        brute.Run(30);
+
+        Assert.True(brute.Events.Count(e => e.Contains("Enter")) > 100, "the field should be busy");
+        Assert.Contains(brute.Events, e => e.Contains("Exit"));
+        Assert.Equal(brute.Events, grid.Events);
+        Assert.True(grid.World.Physics.PairTests * 5 < brute.World.Physics.PairTests,
+            $"grid tested {grid.World.Physics.PairTests} pairs, brute force {brute.World.Physics.PairTests}");
+    }
+
+    [Fact]
+    public void PairTests_GrowWithTheNumberOfColliders_NotWithItsSquare()
+    {
+        // Same density: four times the floor, four times the colliders.
+        var small = new Field(5, 200, 50, broadphase: true);
+        var large = new Field(5, 800, 100, broadphase: true);
+
+        small.Run(1);
+        large.Run(1);
+
+        var ratio = (double)large.World.Physics.PairTests / small.World.Physics.PairTests;
+        Assert.InRange(ratio, 2.0, 6.0); // a square law would give 16
+    }
+}

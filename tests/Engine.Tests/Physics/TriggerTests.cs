@@ -1,0 +1,228 @@
+using System.Numerics;
+
+namespace CoilRush.Engine.Tests.Physics;
+
+public sealed class TriggerTests
+{
+    /// <summary>
+    /// A detecting sphere "head" (radius 0.5) at the origin and an "other" (sphere radius 0.5 or unit
+    /// box) far away; <see cref="StepAt"/> moves the other and returns the trigger events raised.
+    /// </summary>
+    private sealed class Fixture
+    {
+        public readonly World World = new(1);
+        public readonly List<string> Events = new();
+        public readonly Recorder Head, Other;
+        public readonly Collider HeadCollider, OtherCollider;
+
+        public Fixture(string otherShape)
+        {
+            Head = Quiet("head");
+            HeadCollider = Head.GameObject.AddComponent(new SphereCollider { Radius = 0.5f, DetectsContacts = true });
+            Other = Quiet("other");
+            Other.Transform.Position = new Vector3(10, 0, 0);
+            OtherCollider = otherShape == "sphere"
+                ? Other.GameObject.AddComponent(new SphereCollider { Radius = 0.5f })
+                : Other.GameObject.AddComponent(new BoxCollider { Size = Vector3.One });
+            World.Step();
+            Events.Clear();
+        }
+
+        private Recorder Quiet(string name)
+        {
+            var r = Recorder.Make(World, name, Events);
+            r.RecordTicks = false;
+            return r;
+        }
+
+        public List<string> StepAt(float x, int frames = 1) => StepAt(new Vector3(x, 0, 0), frames);
+
+        public List<string> StepAt(Vector3 position, int frames = 1)
+        {
+            Other.Transform.Position = position;
+            World.Step(frames);
+            var e = Events.Where(x => x.Contains("Enter(") || x.Contains("Exit(")).ToList();
+            Events.Clear();
+            return e;
+        }
+    }
+
+    [Theory]
+    [InlineData("sphere", 0.99f, 1.01f)]
+    [InlineData("box", 0.99f, 1.01f)]
+    public void Overlap_RaisesOneEnterOnBothSides_ExitWhenItEnds_EnterAgainOnReturn(string shape, float touching, float apart)
+    {
+        var f = new Fixture(shape);
+
+        Assert.Equal(["head.Enter(other)", "other.Enter(head)"], f.StepAt(touching));
+        Assert.Empty(f.StepAt(0.2f, 5)); // still overlapping: nothing new
+        Assert.Equal(["head.Exit(other)", "other.Exit(head)"], f.StepAt(apart));
+        Assert.Empty(f.StepAt(5f, 3));
+        Assert.Equal(["head.Enter(other)", "other.Enter(head)"], f.StepAt(0f));
+        Assert.Equal(1, f.World.Physics.ActivePairs);
+    }
+
+    [Fact]
+    public void SphereAgainstTurnedBox_UsesTheBoxShape_NotItsBounds()
+    {
+        var f = new Fixture("box");
+        f.Other.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        f.Other.Transform.LocalScale = new Vector3(2); // a 2x2x2 box turned 45°: its bounds reach 1.41 out
+
+        // Diagonally off: the head is inside the box's bounds but 1.12 from its nearest face.
+        Assert.Empty(f.StepAt(new Vector3(1.5f, 0, 1.5f)));
+        Assert.Equal(["head.Enter(other)", "other.Enter(head)"], f.StepAt(new Vector3(0.9f, 0, 0.9f)));
+    }
+
+    [Fact]
+    public void ScaledSphere_GrowsItsReach()
+    {
+        var f = new Fixture("sphere");
+        Assert.Empty(f.StepAt(1.4f));
+
+        f.Other.Transform.LocalScale = new Vector3(2);
+
+        Assert.Equal(["head.Enter(other)", "other.Enter(head)"], f.StepAt(1.4f));
+    }
+
+    public static TheoryData<string> WaysToSilence => new() { "collider disabled", "object inactive", "parent inactive" };
+
+    private static void Silence(Fixture f, string how, bool silent)
+    {
+        switch (how)
+        {
+            case "collider disabled": f.OtherCollider.Enabled = !silent; break;
+            case "object inactive": f.Other.GameObject.SetActive(!silent); break;
+            case "parent inactive":
+                if (f.Other.Transform.Parent == null) f.Other.Transform.SetParent(new GameObject(f.World, "holder").Transform);
+                f.Other.Transform.Parent!.GameObject.SetActive(!silent);
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(WaysToSilence))]
+    public void SilencedCollider_RaisesNothing_AndRaisesEnterOnceBackWhileStillOverlapping(string how)
+    {
+        var f = new Fixture("sphere");
+        Silence(f, how, true);
+
+        Assert.Empty(f.StepAt(0f, 3));
+
+        Silence(f, how, false);
+        Assert.Equal(["head.Enter(other)", "other.Enter(head)"], f.StepAt(0f));
+
+        Silence(f, how, true); // silenced mid-overlap: no exit either
+        Assert.Empty(f.StepAt(0f, 2));
+        Assert.Empty(f.StepAt(10f, 2));
+        Assert.Equal(0, f.World.Physics.ActivePairs);
+    }
+
+    [Fact]
+    public void DisabledBehaviour_MissesItsEvents_TheOtherSideStillGetsThem()
+    {
+        var f = new Fixture("sphere");
+        f.Other.Enabled = false;
+
+        Assert.Equal(["head.Enter(other)"], f.StepAt(0f));
+    }
+
+    [Fact]
+    public void TwoNonDetectingColliders_AreNeverTested()
+    {
+        var f = new Fixture("sphere");
+        f.HeadCollider.DetectsContacts = false;
+        for (int i = 0; i < 5; i++) new GameObject(f.World, $"wall{i}").AddComponent<BoxCollider>();
+
+        Assert.Empty(f.StepAt(0f, 3));
+        Assert.Equal(0, f.World.Physics.PairTests);
+    }
+
+    [Fact]
+    public void TwoDetectors_MeetOnce()
+    {
+        var f = new Fixture("sphere");
+        f.OtherCollider.DetectsContacts = true;
+
+        Assert.Equal(["head.Enter(other)", "other.Enter(head)"], f.StepAt(0f));
+        Assert.Equal(1, f.World.Physics.ActivePairs);
+    }
+
+    [Fact]
+    public void CollidersOfOneObject_NeverMeetEachOther()
+    {
+        var f = new Fixture("sphere");
+        f.Head.GameObject.AddComponent(new BoxCollider { Size = new Vector3(3) });
+
+        Assert.Empty(f.StepAt(10f));
+        Assert.Equal(0, f.World.Physics.ActivePairs);
+    }
+
+    [Fact]
+    public void DestroyingAnOverlappingObject_RaisesNoEventsOnItsPartner()
+    {
+        var f = new Fixture("sphere");
+        f.StepAt(0f);
+
+        GameObject.Destroy(f.Other.GameObject);
+
+        Assert.Empty(f.StepAt(0f));
+        Assert.Equal(1, f.World.Physics.ColliderCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Events_FollowRegistrationOrder_WhereverTheCollidersLie(bool broadphase)
+    {
+        var w = new World(1);
+        w.Physics.UseBroadphase = broadphase;
+        var ev = new List<string>();
+        // Registered first, lying last along x, in different grid cells.
+        var items = new[] { ("c", 5.5f), ("b", 0.2f), ("a", -5.5f) };
+        foreach (var (name, x) in items)
+        {
+            var r = Recorder.Make(w, name, ev);
+            r.RecordTicks = false;
+            r.Transform.Position = new Vector3(x, 0, 0);
+            r.GameObject.AddComponent(new BoxCollider { Size = new Vector3(1, 1, 1) });
+        }
+        var head = Recorder.Make(w, "head", ev);
+        head.RecordTicks = false;
+        head.GameObject.AddComponent(new BoxCollider { Size = new Vector3(12, 1, 1), DetectsContacts = true });
+        ev.Clear();
+
+        w.Step();
+
+        Assert.Equal(
+            ["head.Enter(c)", "c.Enter(head)", "head.Enter(b)", "b.Enter(head)", "head.Enter(a)", "a.Enter(head)"],
+            ev.Where(e => e.Contains("Enter")));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OverlapSphere_FindsTheTouchingColliders_ByTag(bool broadphase)
+    {
+        var w = new World(1);
+        w.Physics.UseBroadphase = broadphase;
+        var near = new GameObject(w, "near") { Tag = "Feed" };
+        near.Transform.Position = new Vector3(1, 0, 0);
+        near.AddComponent<SphereCollider>();
+        var wall = new GameObject(w, "wall") { Tag = "Wall" };
+        wall.Transform.Position = new Vector3(0, 0, 1.2f);
+        wall.AddComponent<BoxCollider>();
+        var far = new GameObject(w, "far") { Tag = "Feed" };
+        far.Transform.Position = new Vector3(9, 0, 0);
+        far.AddComponent<SphereCollider>();
+        w.Step();
+
+        var all = new List<Collider>();
+        w.Physics.OverlapSphere(Vector3.Zero, 1f, all);
+        var feed = new List<Collider>();
+        w.Physics.OverlapSphere(Vector3.Zero, 1f, feed, "Feed");
+
+        Assert.Equal(["near", "wall"], all.Select(c => c.GameObject.Name).Order());
+        Assert.Equal(["near"], feed.Select(c => c.GameObject.Name));
+    }
+}
