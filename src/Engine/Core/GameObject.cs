@@ -124,6 +124,9 @@ public sealed class GameObject
         go.World.QueueDestroy(go);
     }
 
+    /// <summary>Destroys the object at once, also in the middle of a frame.</summary>
+    public void DestroyImmediate() => DestroyNow();
+
     public static void DontDestroyOnLoad(GameObject go) => go.World.Scenes.MoveToPersistent(go);
 
     public static GameObject? Find(string name) => World.Current?.Find(name);

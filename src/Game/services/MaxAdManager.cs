@@ -25,8 +25,12 @@ public sealed class MaxAdManager : Behaviour
     }
 
     /// <summary>Shows a rewarded advertisement; the callback runs once when the reward is due.</summary>
+    /// <summary>Rewarded requests that reached the service.</summary>
+    public int rewardedRequests;
+
     public void ShowRewardedAd(Action onReward)
     {
+        rewardedRequests++;
         if (snakedisableallads4) { onReward(); return; }
         // No ad network on this build yet: nothing can be shown.
         GameManager.instance?.showAdNotAvailable();
