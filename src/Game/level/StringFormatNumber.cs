@@ -15,6 +15,16 @@ public static class StringFormatNumber
     }
 
     /// <summary>Seconds as minutes and seconds, two digits each: 75 → "01:15".</summary>
-    public static string FormatTimeAbbreviated(int number) =>
+    public static string FormatTimeAbbreviated(int number)
+    {
+        // The level timer asks every second; the first hour is kept so steady play allocates nothing.
+        if (number >= 0 && number < TimeCache.Length)
+            return TimeCache[number] ??= Format(number);
+        return Format(number);
+    }
+
+    private static readonly string?[] TimeCache = new string?[3600];
+
+    private static string Format(int number) =>
         string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", number / 60, number % 60);
 }

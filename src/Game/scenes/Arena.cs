@@ -15,7 +15,9 @@ public static class Arena
         var root = new GameObject(w, name);
         root.Transform.Position = center;
 
-        var floorTex = TextureFactory.Checker(Color.FromHex("#2E3A59"), Color.FromHex("#34426A"), 8, 256);
+        // Cells of about four units read as a floor without distracting from the snakes.
+        var cells = Math.Max(4, (int)(halfSize / 2f));
+        var floorTex = TextureFactory.Checker(Color.FromHex("#2E3A59"), Color.FromHex("#36456F"), cells, 512);
         var floorMat = new Material("Floor", Color.White, floorTex);
         // 10 x 10 cells: an 11 x 11 vertex surface that items are scattered over.
         var floor = Models.Part(w, "Floor", root.Transform, MeshFactory.Grid(10, 10, halfSize * 2f, halfSize * 2f), floorMat, Vector3.Zero, Vector3.One);

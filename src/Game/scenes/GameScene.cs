@@ -38,14 +38,14 @@ public static class GameScene
         var cam = camGo.AddComponent<Camera>();
         camGo.AddComponent<CameraShaker>().Target = cam;
         cam.Orthographic = true;
-        cam.OrthographicSize = 20f;
+        cam.OrthographicSize = 16f;
         cam.Background = Color.FromHex("#1B2033");
         gameplay.mainCam = cam;
         var vcamGo = new GameObject(w, "PlayerVCam");
         var vcam = vcamGo.AddComponent<VirtualCamera>();
         vcam.Follow = player.Transform;
         vcam.Output = cam;
-        vcam.OrthographicSize = 20f;
+        vcam.OrthographicSize = 16f;
         vcam.Offset = new Vector3(0, 40f, -28f);
         vcamGo.AddComponent<CameraManager>();
         gameplay.playerVCam = vcam;

@@ -75,7 +75,7 @@ public class SnakeChainTests
     }
 
     [Theory]
-    [InlineData(50, 12f, 0, 1f, 20f)]       // below every tier: unchanged
+    [InlineData(50, 12f, 0, 1f, 16f)]       // below every tier: unchanged
     [InlineData(51, 14.5f, 1, 1.5f, 25f)]
     [InlineData(150, 18.5f, 1, 2f, 35f)]    // keeps the variant it had
     [InlineData(200, 23.5f, 2, 2.5f, 50f)]
