@@ -1,0 +1,39 @@
+using CoilRush.Engine;
+
+namespace CoilRush.Game;
+
+/// <summary>Which axis of the scroll view <see cref="ScrollToEndValue"/> sets.</summary>
+public enum EnvPos
+{
+    Horizontal = 0,
+    Vertical = 1,
+}
+
+/// <summary>
+/// The part of a scroll view this game needs: its two normalized positions (0..1). The engine has no
+/// scroll view yet; the UI's scroll view implements this on the same object.
+/// </summary>
+public interface IScrollView
+{
+    float horizontalNormalizedPosition { get; set; }
+    float verticalNormalizedPosition { get; set; }
+}
+
+/// <summary>Half a second after each enable, moves the scroll view on this object to <see cref="value"/>.</summary>
+public sealed class ScrollToEndValue : Behaviour
+{
+    public float value;
+    public EnvPos EnvPos = EnvPos.Vertical;
+    /// <summary>The scroll view; the one on this object when unset.</summary>
+    public IScrollView? scrollRect;
+
+    protected override void OnEnable() => Invoke(nameof(vgh), 0.5f);
+
+    public void vgh()
+    {
+        var view = scrollRect ??= GetComponent<IScrollView>();
+        if (view == null) return;
+        if (EnvPos == EnvPos.Vertical) view.verticalNormalizedPosition = value;
+        else view.horizontalNormalizedPosition = value;
+    }
+}
