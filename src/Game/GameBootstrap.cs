@@ -26,6 +26,7 @@ public static class GameBootstrap
         MyPlayerPrefs.store = store;
         world.SetService(store);
         world.EndOfFrameSystems.Add(new StoreFlusher(store));
+        if (world.GetService<Device>() == null) world.SetService(new Device(world));
 
         world.Scenes.Register(GameScene.Name, GameScene.BuildIndex, s => GameScene.Build(s, world));
         if (options.Autopilot) world.InputSystems.Add(new Autopilot());
