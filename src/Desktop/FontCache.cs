@@ -1,0 +1,234 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using CoilRush.Engine;
+using Rl = Raylib_cs;
+using static Raylib_cs.Raylib;
+using EColor = CoilRush.Engine.Color;
+
+namespace CoilRush.Desktop;
+
+/// <summary>
+/// The machine's installed sans-serif font (regular and bold), rasterised at a ladder of pixel sizes
+/// so text is drawn at most a little smaller than it was rasterised: crisp from 720p to 4K.
+/// Falls back to raylib's built-in font when no TTF is installed. Drawing allocates nothing.
+/// </summary>
+internal sealed unsafe class FontCache : IDisposable
+{
+    private static readonly int[] s_sizes = [12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 112, 128, 160, 200, 256];
+
+    private readonly string? _regularPath;
+    private readonly string? _boldPath;
+    private readonly Rl.Font?[] _regular = new Rl.Font?[s_sizes.Length];
+    private readonly Rl.Font?[] _bold = new Rl.Font?[s_sizes.Length];
+    private readonly int[] _codepoints = BuildCodepoints();
+    private byte[] _utf8 = new byte[256];
+    private readonly List<(int Start, int Length)> _lines = new();
+
+    public FontCache(Log log)
+    {
+        _regularPath = Find("DejaVu Sans", ["dejavu/DejaVuSans.ttf", "liberation/LiberationSans-Regular.ttf", "liberation2/LiberationSans-Regular.ttf"]);
+        _boldPath = Find("DejaVu Sans:bold", ["dejavu/DejaVuSans-Bold.ttf", "liberation/LiberationSans-Bold.ttf", "liberation2/LiberationSans-Bold.ttf"]) ?? _regularPath;
+        if (_regularPath == null) log.Warning("No TrueType font found on this machine; using raylib's built-in font.");
+        else log.Info($"UI font: {_regularPath}");
+    }
+
+    private static string? Find(string pattern, string[] knownRelative)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var p = Process.Start(psi);
+            if (p != null)
+            {
+                var path = p.StandardOutput.ReadToEnd().Trim();
+                p.WaitForExit(2000);
+                if (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(path)) return path;
+            }
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            // No fontconfig: try the usual folders below.
+        }
+        foreach (var root in new[] { "/usr/share/fonts/truetype", "/usr/share/fonts", "/usr/local/share/fonts" })
+            foreach (var rel in knownRelative)
+            {
+                var p = Path.Combine(root, rel);
+                if (File.Exists(p)) return p;
+            }
+        return null;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange("•·…–—−×÷≤≥°€←↑→↓▲▼▶◀■□●○★☆♥♦♣♠✓✔✕✖♪".Select(ch => (int)ch));
+        return list.Distinct().ToArray();
+    }
+
+    public Rl.Font Get(float px, bool bold)
+    {
+        int i = 0;
+        while (i < s_sizes.Length - 1 && s_sizes[i] < px) i++;
+        var slots = bold ? _bold : _regular;
+        if (slots[i] is { } f) return f;
+        var path = bold ? _boldPath : _regularPath;
+        Rl.Font font;
+        if (path == null)
+        {
+            font = GetFontDefault();
+        }
+        else
+        {
+            fixed (int* cps = _codepoints)
+            {
+                var bytes = Encoding.UTF8.GetBytes(path + "\0");
+                fixed (byte* pp = bytes) font = LoadFontEx((sbyte*)pp, s_sizes[i], cps, _codepoints.Length);
+            }
+            if (font.Texture.Id == 0) font = GetFontDefault();
+            else SetTextureFilter(font.Texture, Rl.TextureFilter.Bilinear);
+        }
+        slots[i] = font;
+        return font;
+    }
+
+    private static float Spacing(Rl.Font font, float px) =>
+        font.Texture.Id == GetFontDefault().Texture.Id ? px / 10f : 0f;
+
+    private int EncodeToBuffer(ReadOnlySpan<char> text)
+    {
+        int need = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (need > _utf8.Length) _utf8 = new byte[Math.Max(need, _utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[n] = 0;
+        return n;
+    }
+
+    public Vector2 Measure(ReadOnlySpan<char> line, float px, bool bold)
+    {
+        if (line.IsEmpty) return new Vector2(0, px);
+        var font = Get(px, bold);
+        EncodeToBuffer(line);
+        fixed (byte* p = _utf8) return MeasureTextEx(font, (sbyte*)p, px, Spacing(font, px));
+    }
+
+    /// <summary>One line, top-left at <paramref name="pos"/>, with an optional outline drawn in 8 directions under it.</summary>
+    public void DrawLine(ReadOnlySpan<char> line, Vector2 pos, float px, bool bold, EColor color, EColor outline, float outlineWidth)
+    {
+        if (line.IsEmpty || color.A <= 0f && outline.A <= 0f) return;
+        var font = Get(px, bold);
+        float spacing = Spacing(font, px);
+        EncodeToBuffer(line);
+        fixed (byte* p = _utf8)
+        {
+            var text = (sbyte*)p;
+            if (outlineWidth > 0f && outline.A > 0f)
+            {
+                var oc = Renderer.ToRl(outline);
+                float w = outlineWidth;
+                float d = w * 0.7071f;
+                DrawTextEx(font, text, pos + new Vector2(-w, 0), px, spacing, oc);
+                DrawTextEx(font, text, pos + new Vector2(w, 0), px, spacing, oc);
+                DrawTextEx(font, text, pos + new Vector2(0, -w), px, spacing, oc);
+                DrawTextEx(font, text, pos + new Vector2(0, w), px, spacing, oc);
+                DrawTextEx(font, text, pos + new Vector2(-d, -d), px, spacing, oc);
+                DrawTextEx(font, text, pos + new Vector2(d, -d), px, spacing, oc);
+                DrawTextEx(font, text, pos + new Vector2(-d, d), px, spacing, oc);
+                DrawTextEx(font, text, pos + new Vector2(d, d), px, spacing, oc);
+            }
+            if (color.A > 0f) DrawTextEx(font, text, pos, px, spacing, Renderer.ToRl(color));
+        }
+    }
+
+    /// <summary>A single line centred on a point (labels over heads).</summary>
+    public void DrawCentered(string text, Vector2 centre, float px, bool bold, EColor color, EColor outline, float outlineWidth)
+    {
+        var size = Measure(text, px, bold);
+        DrawLine(text, centre - size * 0.5f, px, bold, color, outline, outlineWidth);
+    }
+
+    /// <summary>Text placed inside a rectangle by alignment; breaks at newlines and wraps at spaces to the width.</summary>
+    public void DrawInRect(string text, Vector4 rect, float px, bool bold, TextAlign align, EColor color, EColor outline, float outlineWidth)
+    {
+        if (string.IsNullOrEmpty(text) || px < 1f) return;
+        BreakLines(text, rect.Z, px, bold);
+        float lineHeight = px * 1.15f;
+        float total = px + (_lines.Count - 1) * lineHeight;
+
+        int col = (int)align % 3;   // 0 left, 1 centre, 2 right
+        int row = (int)align / 3;   // 0 top, 1 middle, 2 bottom
+        float y = row switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + (rect.W - total) * 0.5f,
+            _ => rect.Y + rect.W - total,
+        };
+        foreach (var (start, length) in _lines)
+        {
+            var line = text.AsSpan(start, length);
+            float w = col == 0 ? 0 : Measure(line, px, bold).X;
+            float x = col switch
+            {
+                0 => rect.X,
+                1 => rect.X + (rect.Z - w) * 0.5f,
+                _ => rect.X + rect.Z - w,
+            };
+            DrawLine(line, new Vector2(MathF.Round(x), MathF.Round(y)), px, bold, color, outline, outlineWidth);
+            y += lineHeight;
+        }
+    }
+
+    private void BreakLines(string text, float maxWidth, float px, bool bold)
+    {
+        _lines.Clear();
+        int lineStart = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            int end = i > lineStart && text[i - 1] == '\r' ? i - 1 : i;
+            Wrap(text, lineStart, end, maxWidth, px, bold);
+            lineStart = i + 1;
+        }
+    }
+
+    private void Wrap(string text, int start, int end, float maxWidth, float px, bool bold)
+    {
+        // Fits, or no width to wrap to: one line.
+        if (maxWidth <= px || Measure(text.AsSpan(start, end - start), px, bold).X <= maxWidth + 0.5f)
+        {
+            _lines.Add((start, end - start));
+            return;
+        }
+        int lineStart = start;
+        int lastBreak = -1;
+        for (int i = start; i <= end; i++)
+        {
+            if (i < end && text[i] != ' ') continue;
+            if (Measure(text.AsSpan(lineStart, i - lineStart), px, bold).X > maxWidth + 0.5f && lastBreak > lineStart)
+            {
+                _lines.Add((lineStart, lastBreak - lineStart));
+                lineStart = lastBreak + 1;
+            }
+            lastBreak = i;
+        }
+        if (lineStart < end) _lines.Add((lineStart, end - lineStart));
+    }
+
+    public void Dispose()
+    {
+        var def = GetFontDefault().Texture.Id;
+        foreach (var slots in new[] { _regular, _bold })
+            for (int i = 0; i < slots.Length; i++)
+            {
+                if (slots[i] is { } f && f.Texture.Id != def) UnloadFont(f);
+                slots[i] = null;
+            }
+    }
+}

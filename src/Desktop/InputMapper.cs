@@ -1,0 +1,94 @@
+using System.Numerics;
+using CoilRush.Engine;
+using Rl = Raylib_cs;
+using static Raylib_cs.Raylib;
+using EButton = CoilRush.Engine.GamepadButton;
+
+namespace CoilRush.Desktop;
+
+/// <summary>Copies raylib's keyboard, mouse and first gamepad into the engine's input state.</summary>
+internal static class InputMapper
+{
+    private static readonly (Key Key, Rl.KeyboardKey Raylib)[] s_keys =
+    [
+        (Key.Escape, Rl.KeyboardKey.Escape), (Key.Enter, Rl.KeyboardKey.Enter), (Key.Space, Rl.KeyboardKey.Space),
+        (Key.Tab, Rl.KeyboardKey.Tab), (Key.Backspace, Rl.KeyboardKey.Backspace),
+        (Key.Up, Rl.KeyboardKey.Up), (Key.Down, Rl.KeyboardKey.Down), (Key.Left, Rl.KeyboardKey.Left), (Key.Right, Rl.KeyboardKey.Right),
+        (Key.W, Rl.KeyboardKey.W), (Key.A, Rl.KeyboardKey.A), (Key.S, Rl.KeyboardKey.S), (Key.D, Rl.KeyboardKey.D),
+        (Key.L, Rl.KeyboardKey.L), (Key.P, Rl.KeyboardKey.P), (Key.M, Rl.KeyboardKey.M), (Key.R, Rl.KeyboardKey.R),
+        (Key.F1, Rl.KeyboardKey.F1), (Key.F2, Rl.KeyboardKey.F2), (Key.F3, Rl.KeyboardKey.F3),
+        (Key.F11, Rl.KeyboardKey.F11), (Key.F12, Rl.KeyboardKey.F12),
+        (Key.LeftAlt, Rl.KeyboardKey.LeftAlt), (Key.RightAlt, Rl.KeyboardKey.RightAlt), (Key.LeftShift, Rl.KeyboardKey.LeftShift),
+    ];
+
+    private static readonly (EButton Button, Rl.GamepadButton Raylib)[] s_buttons =
+    [
+        (EButton.South, Rl.GamepadButton.RightFaceDown), (EButton.East, Rl.GamepadButton.RightFaceRight),
+        (EButton.West, Rl.GamepadButton.RightFaceLeft), (EButton.North, Rl.GamepadButton.RightFaceUp),
+        (EButton.Start, Rl.GamepadButton.MiddleRight), (EButton.Back, Rl.GamepadButton.MiddleLeft),
+        (EButton.DpadUp, Rl.GamepadButton.LeftFaceUp), (EButton.DpadDown, Rl.GamepadButton.LeftFaceDown),
+        (EButton.DpadLeft, Rl.GamepadButton.LeftFaceLeft), (EButton.DpadRight, Rl.GamepadButton.LeftFaceRight),
+    ];
+
+    // Keys pressed since the last poll, even if already released: raylib's key state misses a tap
+    // whose press and release arrive in the same poll (scripted input, very fast typing).
+    private static readonly bool[] s_tapped = new bool[512];
+
+    /// <summary>Drains raylib's key queue; call once per poll, before <see cref="Map"/> and <see cref="Pressed"/>.</summary>
+    public static void CollectTaps()
+    {
+        Array.Clear(s_tapped);
+        int k;
+        while ((k = GetKeyPressed()) != 0)
+            if ((uint)k < (uint)s_tapped.Length) s_tapped[k] = true;
+    }
+
+    /// <summary>Pressed since the last poll (for the window's own keys).</summary>
+    public static bool Pressed(Rl.KeyboardKey key) => IsKeyPressed(key) || s_tapped[(int)key];
+
+    /// <summary>Writes this moment's input. Enter is held back while Alt is down: Alt+Enter belongs to the window.</summary>
+    public static void Map(InputState input, int renderWidth, int renderHeight)
+    {
+        input.ScreenSize = new Vector2(renderWidth, renderHeight);
+
+        bool alt = IsKeyDown(Rl.KeyboardKey.LeftAlt) || IsKeyDown(Rl.KeyboardKey.RightAlt);
+        foreach (var (key, rl) in s_keys)
+        {
+            bool down = IsKeyDown(rl);
+            bool tapped = s_tapped[(int)rl];
+            if (key == Key.Enter && alt && !input.IsDown(Key.Enter)) down = tapped = false;
+            if (tapped && !down && !input.IsDown(key))
+            {
+                // A whole tap between two polls: pressed and released within this frame.
+                input.SetKey(key, true);
+                input.SetKey(key, false);
+            }
+            else
+            {
+                input.SetKey(key, down);
+            }
+        }
+
+        // Mouse coordinates are in screen units; scale them to render pixels (they differ on HiDPI screens).
+        var mouse = GetMousePosition();
+        int sw = GetScreenWidth(), sh = GetScreenHeight();
+        if (sw > 0 && sh > 0) mouse *= new Vector2(renderWidth / (float)sw, renderHeight / (float)sh);
+        input.SetPointer(mouse, IsMouseButtonDown(Rl.MouseButton.Left));
+
+        bool pad = IsGamepadAvailable(0);
+        input.GamepadConnected = pad;
+        if (pad)
+        {
+            // raylib's stick y grows downwards; the engine's grows up.
+            input.GamepadLeftStick = new Vector2(
+                GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftX),
+                -GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftY));
+            foreach (var (button, rl) in s_buttons) input.SetGamepadButton(button, IsGamepadButtonDown(0, rl));
+        }
+        else
+        {
+            input.GamepadLeftStick = Vector2.Zero;
+            foreach (var (button, _) in s_buttons) input.SetGamepadButton(button, false);
+        }
+    }
+}

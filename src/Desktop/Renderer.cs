@@ -1,0 +1,345 @@
+using System.Numerics;
+using CoilRush.Engine;
+using Rl = Raylib_cs;
+using static Raylib_cs.Raylib;
+using EColor = CoilRush.Engine.Color;
+using EMaterial = CoilRush.Engine.Material;
+using EMesh = CoilRush.Engine.Mesh;
+
+namespace CoilRush.Desktop;
+
+/// <summary>
+/// Draws the world's registered renderers: one instanced draw per (mesh, material), then outline
+/// shells, particles and, in 2D on top, the world-space labels. Batches and arrays are kept from
+/// frame to frame, so a steady scene draws without managed allocations.
+///
+/// The engine is left-handed as displayed and OpenGL right-handed, so every position goes to GL
+/// with z negated; that mirror turns outside faces clockwise, hence front-face culling.
+/// </summary>
+internal sealed unsafe class Renderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private enum Pass { Opaque, Transparent, Outline, Particle }
+
+    private sealed class Batch
+    {
+        public EMesh Mesh = null!;
+        public EMaterial? Material;
+        public Pass Pass;
+        public float Inflate;
+        public Matrix4x4[] Instances = new Matrix4x4[16];
+        public int Count;
+        public long LastUsed;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Instances.Length) Array.Resize(ref Instances, Count * 2);
+            Instances[Count++] = m;
+        }
+    }
+
+    private readonly GpuCache _gpu;
+    private readonly Rl.Shader _shader;
+    private Rl.Material _material;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locShade, _locInflate;
+
+    private readonly Dictionary<(int Mesh, int Key, Pass Pass), Batch> _batches = new();
+    private readonly List<Batch>[] _passes = [new(), new(), new(), new()];
+    private readonly List<TextLabel3D> _labels = new();
+    private readonly List<ParticleEffect> _effects = new();
+
+    private long _drawIndex;
+    private Rl.Camera3D _camera;
+    private Vector3 _camPos, _camRight, _camUp, _camForward;
+    private float _halfHeight, _halfWidth, _tanHalfFov, _near, _far, _aspect;
+    private bool _ortho;
+
+    public Renderer(GpuCache gpu)
+    {
+        _gpu = gpu;
+        _shader = LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.InstancedFragment);
+        if (_shader.Id == 0 || !IsShaderValid(_shader))
+            throw new InvalidOperationException("The instancing shader did not compile (see the raylib log above).");
+        // Raylib-cs 7 (raylib 5.5) feeds instance matrices through the model-matrix location.
+        _shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_shader, "instanceTransform");
+        _shader.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp] = GetShaderLocation(_shader, "mvp");
+        _shader.Locs[(int)Rl.ShaderLocationIndex.ColorDiffuse] = GetShaderLocation(_shader, "colDiffuse");
+        _locLightDir = GetShaderLocation(_shader, "lightDir");
+        _locLightColor = GetShaderLocation(_shader, "lightColor");
+        _locAmbient = GetShaderLocation(_shader, "ambient");
+        _locShade = GetShaderLocation(_shader, "shade");
+        _locInflate = GetShaderLocation(_shader, "inflate");
+
+        _material = LoadMaterialDefault();
+        _material.Shader = _shader;
+    }
+
+    public RenderStats Stats { get; } = new();
+
+    /// <summary>Clears and draws the 3D scene and its labels. Call between BeginDrawing and EndDrawing.</summary>
+    public void DrawWorld(World world, int width, int height, FontCache fonts)
+    {
+        Stats.Reset();
+        var cam = world.Render.MainCamera;
+        if (cam == null)
+        {
+            ClearBackground(new Rl.Color(20, 22, 30, 255));
+            return;
+        }
+        ClearBackground(ToRl(cam.Background));
+        SetupCamera(cam, width, height);
+        Collect(world);
+
+        Rl.Rlgl.SetClipPlanes(_near, _far); // read by BeginMode3D when it builds the projection
+        BeginMode3D(_camera);
+        SetLighting(world.Render.Settings);
+        Rl.Rlgl.EnableBackfaceCulling();
+        Rl.Rlgl.SetCullFace(CullFront);
+        DrawPass(_passes[(int)Pass.Opaque], unlitOverride: false);
+
+        Rl.Rlgl.SetCullFace(CullBack); // the shell's inner faces only: just the rim shows around the object
+        DrawPass(_passes[(int)Pass.Outline], unlitOverride: true);
+
+        Rl.Rlgl.SetCullFace(CullFront);
+        Rl.Rlgl.DisableDepthMask();
+        DrawPass(_passes[(int)Pass.Transparent], unlitOverride: false);
+        DrawPass(_passes[(int)Pass.Particle], unlitOverride: true);
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.SetCullFace(CullBack);
+        EndMode3D();
+
+        DrawLabels(width, height, fonts);
+    }
+
+    // ---- camera ----
+
+    private void SetupCamera(Engine.Camera cam, int width, int height)
+    {
+        var t = cam.Transform;
+        _camPos = t.Position + cam.ShakeOffset;
+        _camForward = t.Forward;
+        _camUp = t.Up;
+        _camRight = t.Right;
+        _ortho = cam.Orthographic;
+        _near = MathF.Max(cam.Near, 0.001f);
+        _far = MathF.Max(cam.Far, _near + 0.01f);
+        float aspect = height > 0 ? width / (float)height : 1f;
+        _tanHalfFov = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        _halfHeight = cam.OrthographicSize;
+        _halfWidth = _halfHeight * aspect;
+        _aspect = aspect;
+
+        _camera = new Rl.Camera3D
+        {
+            Position = Mirror(_camPos),
+            Target = Mirror(_camPos + _camForward),
+            Up = Mirror(_camUp),
+            FovY = _ortho ? 2f * cam.OrthographicSize : cam.FieldOfView,
+            Projection = _ortho ? Rl.CameraProjection.Orthographic : Rl.CameraProjection.Perspective,
+        };
+    }
+
+    private bool Visible(Vector3 centre, float radius)
+    {
+        var d = centre - _camPos;
+        float z = Vector3.Dot(d, _camForward);
+        if (z < _near - radius || z > _far + radius) return false;
+        float hh = _ortho ? _halfHeight : z * _tanHalfFov;
+        float hw = _ortho ? _halfWidth : hh * _aspect;
+        // A sphere's reach sideways in a perspective view grows a little with the angle; 1.5 covers wide lenses.
+        float r = _ortho ? radius : radius * 1.5f;
+        return MathF.Abs(Vector3.Dot(d, _camRight)) <= hw + r && MathF.Abs(Vector3.Dot(d, _camUp)) <= hh + r;
+    }
+
+    // ---- collection ----
+
+    private void Collect(World world)
+    {
+        foreach (var p in _passes) p.Clear();
+        foreach (var b in _batches.Values) b.Count = 0;
+        // Forget batches of meshes and materials that stopped being drawn, so churn cannot grow the table.
+        if (++_drawIndex % 600 == 0)
+            foreach (var (key, b) in _batches)
+                if (_drawIndex - b.LastUsed > 600) _batches.Remove(key);
+        _labels.Clear();
+
+        var items = world.Render.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            switch (items[i])
+            {
+                case MeshRenderer mr: AddRenderer(mr); break;
+                case Outline o: AddOutline(o); break;
+                case TextLabel3D l: if (l.Text.Length > 0) _labels.Add(l); break;
+            }
+        }
+        CollectParticles(world);
+    }
+
+    private void AddRenderer(MeshRenderer mr)
+    {
+        var mesh = mr.Mesh;
+        if (mesh == null || mesh.TriangleCount == 0) return;
+        var tint = mr.Tint;
+        var mat = mr.Material;
+        float alpha = tint.A * (mat?.Color.A ?? 1f);
+        if (alpha <= 0f) return;
+        var world = mr.Transform.WorldMatrix;
+        if (!InView(mesh, world)) { Stats.Culled++; return; }
+        var pass = mat is { Transparent: true } || alpha < 0.999f ? Pass.Transparent : Pass.Opaque;
+        Get(mesh, mat?.Id ?? 0, pass, mat, 0f).Add(ToInstance(world, tint));
+    }
+
+    private void AddOutline(Outline o)
+    {
+        var c = o.OutlineColor;
+        if (c.A <= 0f || o.OutlineWidth <= 0f) return;
+        var mr = o.GameObject.GetComponent<MeshRenderer>();
+        if (mr == null || !mr.Enabled || mr.Mesh is not { } mesh || mesh.TriangleCount == 0) return;
+        var world = o.Transform.WorldMatrix;
+        if (!InView(mesh, world)) return;
+        int widthKey = (int)MathF.Round(o.OutlineWidth * 1000f);
+        Get(mesh, widthKey, Pass.Outline, null, widthKey / 1000f).Add(ToInstance(world, c));
+    }
+
+    private void CollectParticles(World world)
+    {
+        _effects.Clear();
+        var scenes = world.Scenes.LoadedScenes;
+        for (int i = 0; i < scenes.Count; i++) Walk(scenes[i]);
+        Walk(world.Scenes.Persistent);
+
+        foreach (var fx in _effects)
+        {
+            var ps = fx.Particles;
+            if (ps.Length == 0) continue;
+            var mesh = fx.Shape;
+            var batch = Get(mesh, 0, Pass.Particle, null, 0f);
+            for (int i = 0; i < ps.Length; i++)
+            {
+                ref readonly var p = ref ps[i];
+                if (p.Color.A <= 0f || p.Size <= 0f) continue;
+                if (!Visible(p.Position, p.Size)) continue;
+                var m = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position);
+                batch.Add(ToInstance(m, p.Color));
+            }
+        }
+    }
+
+    // Particle effects are behaviours, not registered renderers, so find them by walking the live
+    // graph (index loops: the interface enumerators would allocate every frame).
+    private void Walk(Scene scene)
+    {
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+    }
+
+    private void Walk(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ParticleEffect fx && fx.Enabled && fx.Count > 0) _effects.Add(fx);
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject);
+    }
+
+    private bool InView(EMesh mesh, in Matrix4x4 world)
+    {
+        var centre = Vector3.Transform(mesh.BoundsCenter, world);
+        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        float radius = mesh.BoundsSize.Length() * 0.5f * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        return Visible(centre, radius);
+    }
+
+    private Batch Get(EMesh mesh, int key, Pass pass, EMaterial? material, float inflate)
+    {
+        if (!_batches.TryGetValue((mesh.Id, key, pass), out var b))
+        {
+            b = new Batch { Mesh = mesh, Material = material, Pass = pass, Inflate = inflate };
+            _batches.Add((mesh.Id, key, pass), b);
+        }
+        if (b.Count == 0)
+        {
+            b.Material = material;
+            b.LastUsed = _drawIndex;
+            _passes[(int)pass].Add(b);
+        }
+        return b;
+    }
+
+    /// <summary>
+    /// The engine's row-vector world matrix, mirrored in z and laid out the way raylib reads memory
+    /// (the transpose), with the instance colour in the bottom row.
+    /// </summary>
+    internal static Matrix4x4 ToInstance(in Matrix4x4 w, EColor c) => new(
+        w.M11, w.M21, w.M31, w.M41,
+        w.M12, w.M22, w.M32, w.M42,
+        -w.M13, -w.M23, -w.M33, -w.M43,
+        c.R, c.G, c.B, c.A);
+
+    internal static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    // ---- submission ----
+
+    private void SetLighting(RenderSettings s)
+    {
+        var dir = Vector3.Normalize(Mirror(s.LightDirection));
+        SetShaderValue(_shader, _locLightDir, dir, Rl.ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader, _locLightColor, new Vector3(s.LightColor.R, s.LightColor.G, s.LightColor.B), Rl.ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader, _locAmbient, new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B), Rl.ShaderUniformDataType.Vec3);
+    }
+
+    private void DrawPass(List<Batch> batches, bool unlitOverride)
+    {
+        foreach (var b in batches)
+        {
+            if (b.Count == 0) continue;
+            var mat = b.Material;
+            _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _gpu.Get(mat?.MainTexture);
+            _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = mat == null ? Rl.Color.White : ToRl(mat.Color);
+            // 1 = fully lit, 0 = flat colour; emission moves a lit surface towards its unlit colour.
+            float shade = unlitOverride || mat is { Unlit: true } ? 0f : 1f - (mat?.Emission ?? 0f);
+            SetShaderValue(_shader, _locShade, shade, Rl.ShaderUniformDataType.Float);
+            SetShaderValue(_shader, _locInflate, b.Inflate, Rl.ShaderUniformDataType.Float);
+            var gpuMesh = _gpu.Get(b.Mesh);
+            fixed (Matrix4x4* p = b.Instances) DrawMeshInstanced(gpuMesh, _material, p, b.Count);
+            Stats.DrawCalls++;
+            Stats.Instances += b.Count;
+            Stats.Triangles += b.Mesh.TriangleCount * b.Count;
+        }
+    }
+
+    // ---- labels ----
+
+    private void DrawLabels(int width, int height, FontCache fonts)
+    {
+        foreach (var l in _labels)
+        {
+            var pos = l.Transform.Position;
+            float z = Vector3.Dot(pos - _camPos, _camForward);
+            if (z < _near) continue;
+            float worldToPx = _ortho ? height / (2f * _halfHeight) : height / (2f * z * _tanHalfFov);
+            float px = l.Size * worldToPx;
+            if (px < 2f) continue;
+            var screen = GetWorldToScreenEx(Mirror(pos), _camera, width, height);
+            if (screen.X < -px * 8 || screen.X > width + px * 8 || screen.Y < -px || screen.Y > height + px) continue;
+            fonts.DrawCentered(l.Text, screen, px, bold: true, l.Color, l.OutlineColor, MathF.Max(1f, px / 12f));
+            Stats.DrawCalls++;
+        }
+    }
+
+    internal static Rl.Color ToRl(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Dispose()
+    {
+        // Not UnloadMaterial: it would also unload whichever cached texture was bound last.
+        UnloadShader(_shader);
+        MemFree(_material.Maps);
+        _material = default;
+    }
+}

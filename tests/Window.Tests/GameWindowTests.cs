@@ -1,0 +1,60 @@
+using System.Diagnostics;
+
+namespace CoilRush.Window.Tests;
+
+/// <summary>Launches the built game in a real window, lets the autopilot play, and checks what it drew.</summary>
+public sealed class GameWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "coilrush-window-" + Guid.NewGuid().ToString("N"));
+
+    public GameWindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { /* a log still held open by a killed run */ }
+    }
+
+    [DisplayFact]
+    public void Autopilot_session_draws_the_scene_and_exits_cleanly()
+    {
+        var exe = GameExecutable.Find();
+        var shot = Path.Combine(_dir, "shot.png");
+
+        var (exitCode, output) = Run(exe, "--autopilot", "--frames", "300", "--screenshot", shot, "--data-dir", _dir);
+
+        Assert.True(exitCode == 0, $"coilrush exited with {exitCode}:\n{output}");
+        Assert.True(File.Exists(shot), $"No screenshot at {shot}:\n{output}");
+        Assert.True(File.Exists(Path.Combine(_dir, "coilrush.log")), "No log file in the data folder.");
+
+        var png = PngImage.Decode(File.ReadAllBytes(shot));
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+
+        var counts = new Dictionary<uint, int>();
+        foreach (var p in png.Pixels) counts[p] = counts.GetValueOrDefault(p) + 1;
+        var (top, topCount) = counts.MaxBy(kv => kv.Value);
+        double share = topCount / (double)png.Pixels.Length;
+        // A blank frame, a bare floor or a clear colour alone fails one of these.
+        Assert.True(counts.Count >= 50, $"Only {counts.Count} distinct colours in the frame.");
+        Assert.True(share < 0.9, $"One colour (#{top & 0xFFFFFF:X6} in RGB byte order) covers {share:P0} of the frame.");
+    }
+
+    private static (int ExitCode, string Output) Run(string exe, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(exe);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("dotnet did not start.");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        // A safety net against a hung window, not a speed check: 300 frames take a few seconds.
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            return (-1, "Killed after 3 minutes.\n" + stdout.Result + stderr.Result);
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
