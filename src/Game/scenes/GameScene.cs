@@ -82,6 +82,7 @@ public static class GameScene
         bossVcamGo.SetActive(false);
         bossArena.SetActive(false);
 
+        RivalContent.Build(w, gameplay, boss, arena, bossArena);
         // ---- screens ----
         var hud = Hud.Build(w, gameplay, game);
         SettingManager.Attach(hud.settingsPanel);
