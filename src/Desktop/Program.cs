@@ -60,6 +60,8 @@ static int Run(string? dataDir, int seed, bool headless, long? frames, string? s
             audio = new RaylibAudio();
             world.SetService<IAudioBackend>(audio);
             if (!audio.Ready) world.Log.Info("No audio device: running silently.");
+            // Links from the settings open in the user's browser, never through a shell.
+            world.SetService(new Device(world) { Opener = Device.DesktopOpener });
         }
         GameBootstrap.Install(world, new BootOptions { DataDir = folder, Seed = seed, Autopilot = autopilot, Headless = headless });
     }

@@ -21,7 +21,8 @@ public sealed class GameWindowTests : IDisposable
         var exe = GameExecutable.Find();
         var shot = Path.Combine(_dir, "shot.png");
 
-        var (exitCode, output) = Run(exe, "--autopilot", "--frames", "300", "--screenshot", shot, "--data-dir", _dir);
+        var report = Path.Combine(_dir, "report.json");
+        var (exitCode, output) = Run(exe, "--autopilot", "--frames", "300", "--screenshot", shot, "--data-dir", _dir, "--report", report);
 
         Assert.True(exitCode == 0, $"coilrush exited with {exitCode}:\n{output}");
         Assert.True(File.Exists(shot), $"No screenshot at {shot}:\n{output}");
@@ -37,6 +38,22 @@ public sealed class GameWindowTests : IDisposable
         // A blank frame, a bare floor or a clear colour alone fails one of these.
         Assert.True(counts.Count >= 50, $"Only {counts.Count} distinct colours in the frame.");
         Assert.True(share < 0.9, $"One colour (#{top & 0xFFFFFF:X6} in RGB byte order) covers {share:P0} of the frame.");
+
+        // The autopilot pressed Play: the level runs and the HUD timer is on screen (white digits, top centre).
+        using (var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report)))
+        {
+            Assert.Equal("arena", doc.RootElement.GetProperty("phase").GetString());
+            Assert.InRange(doc.RootElement.GetProperty("timeLeft").GetInt32(), 60, 74);
+        }
+        int bright = 0;
+        for (int y = 20; y < 72; y++)
+            for (int x = 560; x < 720; x++)
+            {
+                var p = png.Pixels[y * png.Width + x];
+                byte r = (byte)p, g = (byte)(p >> 8), b = (byte)(p >> 16);
+                if (r > 220 && g > 220 && b > 220) bright++;
+            }
+        Assert.True(bright > 150, $"No timer digits at the top centre ({bright} bright pixels).");
     }
 
     private static (int ExitCode, string Output) Run(string exe, params string[] args)
