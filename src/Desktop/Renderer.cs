@@ -48,7 +48,6 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly Dictionary<(int Mesh, int Key, Pass Pass), Batch> _batches = new();
     private readonly List<Batch>[] _passes = [new(), new(), new(), new()];
     private readonly List<TextLabel3D> _labels = new();
-    private readonly List<ParticleEffect> _effects = new();
 
     private long _drawIndex;
     private Rl.Camera3D _camera;
@@ -206,13 +205,10 @@ internal sealed unsafe class Renderer : IDisposable
 
     private void CollectParticles(World world)
     {
-        _effects.Clear();
-        var scenes = world.Scenes.LoadedScenes;
-        for (int i = 0; i < scenes.Count; i++) Walk(scenes[i]);
-        Walk(world.Scenes.Persistent);
-
-        foreach (var fx in _effects)
+        var effects = world.Render.Particles;
+        for (int e = 0; e < effects.Count; e++)
         {
+            var fx = effects[e];
             var ps = fx.Particles;
             if (ps.Length == 0) continue;
             var mesh = fx.Shape;
@@ -226,24 +222,6 @@ internal sealed unsafe class Renderer : IDisposable
                 batch.Add(ToInstance(m, p.Color));
             }
         }
-    }
-
-    // Particle effects are behaviours, not registered renderers, so find them by walking the live
-    // graph (index loops: the interface enumerators would allocate every frame).
-    private void Walk(Scene scene)
-    {
-        var roots = scene.RootObjects;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
-    }
-
-    private void Walk(GameObject go)
-    {
-        if (!go.ActiveInHierarchy) return;
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is ParticleEffect fx && fx.Enabled && fx.Count > 0) _effects.Add(fx);
-        var t = go.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject);
     }
 
     private bool InView(EMesh mesh, in Matrix4x4 world)

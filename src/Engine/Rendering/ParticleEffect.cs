@@ -103,5 +103,11 @@ public sealed class ParticleEffect : Behaviour
         Count = w;
     }
 
-    protected internal override void OnDisable() => Clear();
+    protected internal override void OnEnable() => World.Render.Particles.Add(this);
+
+    protected internal override void OnDisable()
+    {
+        Clear();
+        World.Render.Particles.Remove(this);
+    }
 }

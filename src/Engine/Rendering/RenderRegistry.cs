@@ -11,6 +11,9 @@ public sealed class RenderRegistry
 
     public RenderSettings Settings { get; } = new();
 
+    /// <summary>Particle effects that are enabled and active (behaviours, so kept apart from the renderers).</summary>
+    public List<ParticleEffect> Particles { get; } = new();
+
     public int Count { get; private set; }
 
     internal void Add(RenderComponent c)
