@@ -38,6 +38,7 @@ public sealed class GameplayManager : Behaviour
     public List<Action> gems = new();
     public List<Action> upgradeManagers = new();
     public ObjectPool[] paintFeed = Array.Empty<ObjectPool>();
+    public ObjectPool[] bodyFeed = Array.Empty<ObjectPool>();
     public GameObject[] inGameRewardButtons = Array.Empty<GameObject>();
     public GameObject[] disableInGame = Array.Empty<GameObject>();
 

@@ -30,6 +30,7 @@ public static class GameScene
         boss.snakeParent = arena;
         var items = new GameObject(w, "GameItems", arena.Transform);
         gameplay.gameItemParent = items;
+        FeedContent.Build(w, gameplay, arena.Transform.Find("Floor")!.GameObject, items.Transform);
 
         var player = SnakeModels.BuildSnake<PlayerSnake>(w, "PlayerSnake", new Vector3(0, 0.6f, -20f));
         gameplay.playerSnake = player;

@@ -1,0 +1,238 @@
+using System.Numerics;
+using CoilRush.Engine;
+
+namespace CoilRush.Game;
+
+/// <summary>
+/// The item models made in code: feed gems, the three power-ups, spilled feed orbs and paint
+/// splashes. Every item stays within 64 triangles, and items of one look share mesh and
+/// material, so the renderer draws each look as one instanced batch.
+/// </summary>
+public static class ItemModels
+{
+    public const float FeedRadius = 0.6f;
+    public const float PowerUpRadius = 1.1f;
+    public const float SpilledRadius = 0.55f;
+
+    /// <summary>The bright colours feed gems come in, one material each.</summary>
+    public static readonly Color[] FeedColors =
+    {
+        Color.FromHex("#FF4F7B"), Color.FromHex("#FFD23F"), Color.FromHex("#3DDCFF"),
+        Color.FromHex("#7CFF6B"), Color.FromHex("#B47CFF"), Color.FromHex("#FF8A3D"),
+    };
+
+    private static readonly Lazy<Mesh> s_magnetBody = new(BuildMagnetBody);
+    private static readonly Lazy<Mesh> s_magnetTips = new(BuildMagnetTips);
+    private static readonly Lazy<Mesh> s_splat = new(BuildSplat);
+
+    public static Mesh FeedMesh => MeshFactory.Gem();
+    public static Mesh SpeedDiscMesh => MeshFactory.Cylinder(10);
+    public static Mesh BoltMesh => MeshFactory.Bolt();
+    public static Mesh ShieldMesh => MeshFactory.Shield();
+    public static Mesh MagnetBodyMesh => s_magnetBody.Value;
+    public static Mesh MagnetTipsMesh => s_magnetTips.Value;
+    public static Mesh OrbMesh => MeshFactory.Sphere(8, 4);
+    public static Mesh SplatMesh => s_splat.Value;
+
+    public static Material FeedMaterial(int colour)
+    {
+        var i = ((colour % FeedColors.Length) + FeedColors.Length) % FeedColors.Length;
+        return Models.Mat("Feed" + i, FeedColors[i], emission: 0.55f);
+    }
+
+    // ---- arena items ----
+
+    /// <summary>A feed gem, tagged "Feed" with its trigger, ready for a field.</summary>
+    public static GameItem BuildFeed(World w, Transform parent, int colour, float spin = 20f)
+    {
+        var (item, visual) = ItemRoot(w, "Feed", parent, EGameItemType.Feed, FeedRadius);
+        var gem = Models.Part(w, "Gem", visual, FeedMesh, FeedMaterial(colour), new Vector3(0, 0.55f, 0), new Vector3(0.9f));
+        gem.AddComponent<Rotate>().speed = spin;
+        return item;
+    }
+
+    /// <summary>A speed, shield or magnet power-up, standing up, turning and bobbing.</summary>
+    public static GameItem BuildPowerUp(World w, Transform parent, EGameItemType kind, float phase = 0f)
+    {
+        var (item, visual) = ItemRoot(w, kind.ToString(), parent, kind, PowerUpRadius);
+        var bob = visual.GameObject.AddComponent<Bob>();
+        bob.phase = phase;
+        var spin = new GameObject(w, "Spin", visual);
+        spin.AddComponent<Rotate>().speed = 60f;
+        var upright = Vector3.One * 1.6f;
+        switch (kind)
+        {
+            case EGameItemType.Speed:
+                Models.Part(w, "Disc", visual, SpeedDiscMesh, Models.Mat("SpeedDisc", Color.FromHex("#2B6BFF"), emission: 0.35f),
+                    new Vector3(0, 0.12f, 0), new Vector3(2f, 0.12f, 2f));
+                Models.Part(w, "Bolt", spin.Transform, BoltMesh, Models.Mat("SpeedBolt", Color.FromHex("#FFE03A"), emission: 0.6f),
+                    new Vector3(0, 1.1f, 0), upright);
+                break;
+            case EGameItemType.Invincible:
+                Models.Part(w, "Shield", spin.Transform, ShieldMesh, Models.Mat("ShieldFace", Color.FromHex("#3DA5FF"), emission: 0.5f),
+                    new Vector3(0, 1.1f, 0), upright);
+                break;
+            case EGameItemType.Magnet:
+                Models.Part(w, "Magnet", spin.Transform, MagnetBodyMesh, Models.Mat("MagnetRed", Color.FromHex("#E53935"), emission: 0.35f),
+                    new Vector3(0, 1f, 0), upright);
+                Models.Part(w, "Tips", spin.Transform, MagnetTipsMesh, Models.Mat("MagnetSilver", Color.FromHex("#DCE3EA"), emission: 0.3f),
+                    new Vector3(0, 1f, 0), upright);
+                break;
+        }
+        return item;
+    }
+
+    // ---- pooled templates ----
+
+    /// <summary>Spilled feed of one skin: a small orb wearing the skin's own material.</summary>
+    public static Prefab SpilledFeed(Material? skin, int skinIndex) => new("BodyFeed" + skinIndex, w =>
+    {
+        var (item, visual) = ItemRoot(w, "BodyFeed" + skinIndex, null, EGameItemType.Feed, SpilledRadius);
+        Models.Part(w, "Orb", visual, OrbMesh, skin, new Vector3(0, 0.45f, 0), new Vector3(0.8f));
+        return item.GameObject;
+    });
+
+    /// <summary>A paint splash of one skin: a flat splat on the floor that fades out.</summary>
+    public static Prefab PaintSplash(Color colour, int skinIndex) => new("PaintSplash" + skinIndex, w =>
+    {
+        var root = new GameObject(w, "PaintSplash" + skinIndex);
+        var mat = Models.Mat("Paint" + colour.ToHex(), colour, unlit: true);
+        mat.Transparent = true;
+        var splat = Models.Part(w, "Splat", root.Transform, SplatMesh, mat, new Vector3(0, 0.04f, 0), new Vector3(2.4f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f));
+        splat.AddComponent<PaintFade>().target = splat.GetComponent<MeshRenderer>();
+        return root;
+    });
+
+    /// <summary>The skin's main colour: its tint times the mean of its texture.</summary>
+    public static Color SkinColor(Material? skin)
+    {
+        if (skin == null) return Color.White;
+        var tint = skin.Color;
+        var tex = skin.MainTexture;
+        if (tex == null || tex.Width == 0 || tex.Height == 0) return tint;
+        float r = 0, g = 0, b = 0;
+        int n = 0;
+        int step = Math.Max(1, Math.Min(tex.Width, tex.Height) / 32);
+        for (int y = 0; y < tex.Height; y += step)
+            for (int x = 0; x < tex.Width; x += step)
+            {
+                var c = tex.GetPixel(x, y);
+                r += c.R; g += c.G; b += c.B;
+                n++;
+            }
+        return new Color(tint.R * r / n, tint.G * g / n, tint.B * b / n);
+    }
+
+    private static (GameItem item, Transform visual) ItemRoot(World w, string name, Transform? parent, EGameItemType kind, float radius)
+    {
+        var root = new GameObject(w, name, parent) { Tag = "Feed" };
+        var coll = root.AddComponent<SphereCollider>();
+        coll.Radius = radius;
+        coll.Center = new Vector3(0, 0.5f, 0);
+        var item = root.AddComponent<GameItem>();
+        item._collider = coll;
+        item.eItemType = kind;
+        var visual = new GameObject(w, "Visual", root.Transform);
+        return (item, visual.Transform);
+    }
+
+    // ---- meshes ----
+
+    // A U in XY with the arms up: 12 outline points, 44 triangles.
+    private static Mesh BuildMagnetBody()
+    {
+        const float outer = 0.42f, inner = 0.18f, centreY = -0.1f, top = 0.22f;
+        var pts = new List<Vector2> { new(-outer, top) };
+        for (int k = 0; k <= 3; k++)
+        {
+            var a = MathF.PI + MathF.PI * k / 3f;
+            pts.Add(new Vector2(outer * MathF.Cos(a), centreY + outer * MathF.Sin(a)));
+        }
+        pts.Add(new Vector2(outer, top));
+        pts.Add(new Vector2(inner, top));
+        for (int k = 3; k >= 0; k--)
+        {
+            var a = MathF.PI + MathF.PI * k / 3f;
+            pts.Add(new Vector2(inner * MathF.Cos(a), centreY + inner * MathF.Sin(a)));
+        }
+        pts.Add(new Vector2(-inner, top));
+        return MeshFactory.Extrude(pts.ToArray(), 0.2f, "MagnetBody");
+    }
+
+    // The silver ends on both arms; their bottoms sit on the arms and are left out: 20 triangles.
+    private static Mesh BuildMagnetTips()
+    {
+        const float outer = 0.42f, inner = 0.18f, top = 0.22f, height = 0.2f, depth = 0.21f;
+        var parts = new List<(Mesh, Matrix4x4)>();
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var centre = new Vector3(side * (outer + inner) * 0.5f, top + height * 0.5f, 0f);
+            OpenBlock(parts, centre, new Vector3(outer - inner, height, depth));
+        }
+        return MeshFactory.Combine(parts.ToArray());
+    }
+
+    private static void OpenBlock(List<(Mesh, Matrix4x4)> into, Vector3 c, Vector3 size)
+    {
+        var quad = MeshFactory.Plane(1);
+        var h = size * 0.5f;
+        into.Add((quad, Matrix4x4.CreateScale(size.X, 1f, size.Z) * Matrix4x4.CreateTranslation(c + new Vector3(0, h.Y, 0))));
+        into.Add((quad, Matrix4x4.CreateScale(size.X, 1f, size.Y) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(c + new Vector3(0, 0, h.Z))));
+        into.Add((quad, Matrix4x4.CreateScale(size.X, 1f, size.Y) * Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(c - new Vector3(0, 0, h.Z))));
+        into.Add((quad, Matrix4x4.CreateScale(size.Y, 1f, size.Z) * Matrix4x4.CreateRotationZ(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(c + new Vector3(h.X, 0, 0))));
+        into.Add((quad, Matrix4x4.CreateScale(size.Y, 1f, size.Z) * Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(c - new Vector3(h.X, 0, 0))));
+    }
+
+    // A blot with uneven lobes in XY facing +z: 14 outline points, 52 triangles.
+    private static Mesh BuildSplat()
+    {
+        const int n = 14;
+        float[] lobes = { 0.5f, 0.34f, 0.44f, 0.3f, 0.5f, 0.36f, 0.4f, 0.28f, 0.48f, 0.33f, 0.45f, 0.3f, 0.42f, 0.35f };
+        var pts = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            var a = MathF.PI * 2f * i / n;
+            pts[i] = new Vector2(lobes[i] * MathF.Cos(a), lobes[i] * MathF.Sin(a));
+        }
+        return MeshFactory.Extrude(pts, 0.04f, "Splat");
+    }
+}
+
+/// <summary>Floats its object gently up and down around where it was built.</summary>
+public sealed class Bob : Behaviour
+{
+    public float height = 0.25f;
+    public float speed = 2.2f;
+    public float phase;
+
+    private Vector3 _base;
+
+    protected override void Awake() => _base = Transform.LocalPosition;
+
+    protected override void Update() =>
+        Transform.LocalPosition = _base + new Vector3(0, height * MathF.Sin((float)World.Time * speed + phase), 0);
+}
+
+/// <summary>Fades a paint splash out over its life, from the moment it is shown.</summary>
+public sealed class PaintFade : Behaviour
+{
+    public MeshRenderer? target;
+    public float duration = 2f;
+    public float startAlpha = 0.85f;
+
+    private double _shownAt;
+
+    protected override void OnEnable()
+    {
+        _shownAt = World.Time;
+        if (target != null) target.Tint = Color.White.WithAlpha(startAlpha);
+    }
+
+    protected override void Update()
+    {
+        if (target == null) return;
+        var k = MathUtil.Clamp01((float)((World.Time - _shownAt) / duration));
+        target.Tint = Color.White.WithAlpha(startAlpha * (1f - k));
+    }
+}
