@@ -104,30 +104,6 @@ public sealed class BossSnake : SnakeBase
         StartCoroutine(followHead());
     }
 
-    // Stand-in until the shared follow routine lands in SnakeBase.
-    private IEnumerator followHead()
-    {
-        while (true)
-        {
-            if (isDead) yield break;
-            var prev = pathAnchor.Position;
-            var first = true;
-            foreach (var seg in _snakePart)
-            {
-                var t = seg.Transform;
-                if (first) { t.Position = prev; first = false; }
-                else
-                {
-                    var gap = t.Position - prev;
-                    var d = gap.Length();
-                    if (d > 8f) t.Position = prev + gap * (8f / d);
-                }
-                prev = t.Position;
-            }
-            yield return waitStep;
-        }
-    }
-
     private void onDie()
     {
         stopTemp = true;

@@ -166,20 +166,22 @@ public sealed class Enemy : SnakeBase
 
         _headPosPath.Clear();
         base.revive();
-        main.SetActive(true);
         oneTime = false;
         isDead = false;
         _wallTouching = false;
         stopTemp = false;
 
         var player = GameplayManager.instance?.playerSnake;
-        Level = (player?.Level ?? 11) - 10;
+        if (player != null)
+        {
+            Level = player.Level - 10;
+            playerScore = player.playerScore + 30;
+        }
         updateLevelText();
-        playerScore = (player?.playerScore ?? 0) + 30;
         startSpeed = MyPlayerPrefs.getPlayerStartSpeed - 2f;
 
         // A fresh body: whatever the death routine has not put away yet must not stay in front of the new tail.
-        putAwayChain();
+        dropChain();
         growTail();
         for (int i = 0; ; i++)
         {
@@ -189,17 +191,5 @@ public sealed class Enemy : SnakeBase
             yield return _tenth;
         }
         checkHeadBody();
-    }
-
-    private void putAwayChain()
-    {
-        while (_snakePart.Count > 0)
-        {
-            var seg = _snakePart.First!.Value;
-            _snakePart.RemoveFirst();
-            if (seg.spawner != null && seg.spawner.IsSpawned(seg.GameObject)) seg.spawner.Despawn(seg.GameObject);
-            else if (seg.spawner == null) GameObject.Destroy(seg.GameObject);
-        }
-        tailRef = null;
     }
 }

@@ -24,9 +24,6 @@ public sealed class BossFightmanager : Behaviour
     public List<SnakeBase> snakesBases = new();
     public int bossLevel;
 
-    /// <summary>The spawn point the spawner chose last (-1 before the first spawn).</summary>
-    public int lastSpawnIndex { get; private set; } = -1;
-
     private WaitForSeconds? _two;
     private WaitForSeconds? _five;
     private WaitForSeconds? _tenth;
@@ -68,7 +65,6 @@ public sealed class BossFightmanager : Behaviour
             }
 
             var at = chooseSpawnPoint(player.Transform.Position);
-            lastSpawnIndex = at;
             var point = enemySpawnPoints[at];
             // Under the arena, so switching the arena off for the boss phase takes the spawned rivals with it.
             var go = enemyPool!.Spawn(point.Position, point.Rotation, snakeParent?.Transform);
