@@ -1,0 +1,618 @@
+using System.Runtime.CompilerServices;
+using CoilRush.Engine;
+
+namespace CoilRush.Game;
+
+/// <summary>
+/// Pattern textures and shop icons for the skins. Everything wraps horizontally, because the
+/// texture goes once around a sphere's U; most patterns tile vertically too. Output depends only
+/// on the arguments.
+/// </summary>
+internal static class SkinPatterns
+{
+    public const int IconSize = 128;
+
+    private const float Tau = MathF.PI * 2f;
+
+    // Run once at startup, too early for tiered JIT to promote the per-pixel code: optimise it at once.
+    private const MethodImplOptions Hot = MethodImplOptions.AggressiveOptimization;
+
+    /// <summary>Bands that zig-zag across U, like tiger stripes; <paramref name="stripeShare"/> is the stripe's part of each band.</summary>
+    public static Texture2D ZigZag(Color background, Color stripe, int bands, int teeth, float stripeShare, int size)
+    {
+        float bandHeight = size / (float)bands;
+        float period = size / (float)teeth;
+        float amplitude = bandHeight * 0.7f;
+        return Make("ZigZag", size, 2, [MethodImpl(Hot)] (x, y) =>
+        {
+            float tri = MathF.Abs(Frac(x / period) - 0.5f) * 2f;
+            float t = Frac((y + amplitude * tri) / bandHeight);
+            return t < stripeShare ? stripe : background;
+        });
+    }
+
+    /// <summary>Diagonal stripes with a thin line along each edge, like a candy cane.</summary>
+    public static Texture2D Candy(Color a, Color b, Color line, int count, int size)
+    {
+        return Make("Candy", size, 2, [MethodImpl(Hot)] (x, y) =>
+        {
+            float t = Frac((x + y) / size * count);
+            float edge = MathF.Min(MathF.Min(t, MathF.Abs(t - 0.5f)), 1f - t);
+            if (edge < 0.05f)
+                return line;
+            return t < 0.5f ? a : b;
+        });
+    }
+
+    /// <summary>Stripes across U that wobble along V, like a zebra's.</summary>
+    public static Texture2D WavyStripes(Color a, Color b, int count, int waves, float amplitude, int size)
+    {
+        return Make("WavyStripes", size, 2, [MethodImpl(Hot)] (x, y) =>
+        {
+            float wobble = amplitude * MathF.Sin(Tau * waves * y / size) + amplitude * 0.5f * MathF.Sin(Tau * 3 * (x + 2f * y) / size);
+            float t = Frac((x + wobble) / size * count);
+            float share = 0.5f + 0.12f * MathF.Sin(Tau * 2 * y / size + Tau * x / size);
+            return t < share ? a : b;
+        });
+    }
+
+    /// <summary>Rosettes (dark broken rings round a deeper centre) and solid spots on a jittered grid.</summary>
+    public static Texture2D Leopard(Color baseColor, Color centre, Color rim, int cells, int seed, int size)
+    {
+        float cellPx = size / (float)cells;
+        var grid = new FeatureGrid(size, cells, cells, 0.75f, false, seed);
+        return Make("Leopard", size, 1, [MethodImpl(Hot)] (x, y) =>
+        {
+            var v = grid.Nearest(x, y, 1, false);
+            float wobble = 1f + 0.35f * (FractalNoise(x / size, y / size, 8, 2, seed + 7) - 0.5f);
+            float d = v.F1 / cellPx * wobble;
+            float px = 1f / cellPx;
+            var ground = Color.Lerp(baseColor, baseColor * 0.9f, FractalNoise(x / size, y / size, 4, 2, seed));
+            ground.A = 1f;
+            if ((v.Id & 3) == 0)
+                return Color.Lerp(ground, rim, Coverage(0.2f - d, px));
+
+            float angle = MathF.Atan2(v.Dy, v.Dx);
+            float gap = MathF.Sin(angle * 3f + (v.Id & 15) * 1.7f);
+            var c = Color.Lerp(ground, centre, Coverage(0.24f - d, px));
+            float ring = Coverage(MathF.Min(d - 0.2f, 0.34f - d), px) * (1f - SmoothStep(0.45f, 0.7f, gap));
+            return Color.Lerp(c, rim, ring);
+        });
+    }
+
+    /// <summary>Nebula clouds with twinkling stars; the brightest ones get a four-pointed sparkle.</summary>
+    public static Texture2D Galaxy(Color deep, Color cloud, Color glow, Color star, int seed, int size)
+    {
+        const int starCells = 14;
+        float cellPx = size / (float)starCells;
+        // One star in most cells, placed once: x, y, brightness; brightness < 0 means none.
+        var stars = new float[starCells * starCells * 3];
+        for (int j = 0; j < starCells; j++)
+        {
+            for (int i = 0; i < starCells; i++)
+            {
+                int k = (j * starCells + i) * 3;
+                stars[k] = (i + 0.15f + 0.7f * Hash01(i, j, seed + 5)) * cellPx;
+                stars[k + 1] = (j + 0.15f + 0.7f * Hash01(i, j, seed + 9)) * cellPx;
+                stars[k + 2] = Hash01(i, j, seed + 3) > 0.7f ? -1f : Hash01(i, j, seed + 13);
+            }
+        }
+        return Make("Galaxy", size, 1, [MethodImpl(Hot)] (x, y) =>
+        {
+            float u = x / size, v = y / size;
+            float n = FractalNoise(u, v, 4, 3, seed);
+            float m = FractalNoise(u, v, 3, 3, seed + 101);
+            var c = Color.Lerp(deep, cloud, SmoothStep(0.35f, 0.75f, n));
+            c = Color.Lerp(c, glow, 0.85f * SmoothStep(0.55f, 0.85f, m));
+
+            float light = 0f;
+            int ci = Math.Min((int)(x / cellPx), starCells - 1), cj = Math.Min((int)(y / cellPx), starCells - 1);
+            for (int j = cj - 1; j <= cj + 1; j++)
+            {
+                int wj = WrapNear(j, starCells);
+                float oy = j < 0 ? -size : j >= starCells ? size : 0f;
+                for (int i = ci - 1; i <= ci + 1; i++)
+                {
+                    int wi = WrapNear(i, starCells);
+                    int k = (wj * starCells + wi) * 3;
+                    float b = stars[k + 2];
+                    if (b < 0f)
+                        continue;
+                    float dx = x - stars[k] - (i < 0 ? -size : i >= starCells ? size : 0f), dy = y - stars[k + 1] - oy;
+                    float r = 0.6f + 1.2f * b;
+                    float dsq = dx * dx + dy * dy;
+                    if (dsq < r * r * 9f)
+                        light += (0.5f + 0.5f * b) * MathF.Exp(-dsq / (r * r));
+                    if (b > 0.8f && MathF.Abs(dx) < 10f && MathF.Abs(dy) < 10f)
+                    {
+                        float arm = MathF.Exp(-MathF.Abs(dx) / 0.6f) * MathF.Exp(-MathF.Abs(dy) / 3.5f)
+                                  + MathF.Exp(-MathF.Abs(dy) / 0.6f) * MathF.Exp(-MathF.Abs(dx) / 3.5f);
+                        light += 0.8f * arm;
+                    }
+                }
+            }
+            return Color.Lerp(c, star, Math.Min(1f, light));
+        });
+    }
+
+    /// <summary>Dark rock split by glowing cracks along the cell borders of a jittered grid.</summary>
+    public static Texture2D Lava(Color rock, Color rockDark, Color crack, Color hot, int cells, int seed, int size)
+    {
+        var grid = new FeatureGrid(size, cells, cells, 0.7f, false, seed);
+        return Make("Lava", size, 1, [MethodImpl(Hot)] (x, y) =>
+        {
+            float u = x / size, v = y / size;
+            var cell = grid.Nearest(x, y, 1, true);
+            var stone = Color.Lerp(rockDark, rock, FractalNoise(u, v, 6, 3, seed + 1));
+            // Each plate sinks a little towards its rim.
+            stone = Color.Lerp(stone, rockDark, 0.35f * SmoothStep(2f, 10f, 10f - cell.Edge));
+            float width = 1.6f + 2.2f * FractalNoise(u, v, 5, 2, seed + 2);
+            float e = cell.Edge;
+            var c = Color.Lerp(stone, crack, 0.45f * MathF.Exp(-e / 4f));
+            c = Color.Lerp(c, crack, Coverage(width - e, 1f));
+            c = Color.Lerp(c, hot, Coverage(width * 0.45f - e, 1f));
+            c.A = 1f;
+            return c;
+        });
+    }
+
+    /// <summary>Target-like rings round the centres of a hexagonal grid.</summary>
+    public static Texture2D Rings(Color background, Color inner, Color outer, int cells, int ringsPerCell, int size)
+    {
+        float cellPx = size / (float)cells;
+        float ringPx = cellPx * 0.5f / ringsPerCell;
+        var grid = new FeatureGrid(size, cells, cells, 0f, true, 0);
+        Color Band(int ring) => (ring % 4) switch
+        {
+            0 => inner,
+            2 => outer,
+            _ => background,
+        };
+        return Make("Rings", size, 1, [MethodImpl(Hot)] (x, y) =>
+        {
+            var v = grid.Nearest(x, y, 1, true);
+            float p = v.F1 / ringPx;
+            int ring = (int)p;
+            float f = (p - ring) * ringPx;
+            // Blend across ring borders and across the border between two cells' ring sets.
+            var c = f < 0.5f && ring > 0 ? Color.Lerp(Band(ring - 1), Band(ring), f + 0.5f)
+                : ringPx - f < 0.5f ? Color.Lerp(Band(ring), Band(ring + 1), 0.5f - (ringPx - f))
+                : Band(ring);
+            if (v.Edge < 0.5f)
+            {
+                float q = (v.F1 + 2f * v.Edge) / ringPx;
+                c = Color.Lerp(Band((int)q), c, v.Edge + 0.5f);
+            }
+            return c;
+        });
+    }
+
+    /// <summary>Blotches of four colours cut out of layered noise.</summary>
+    public static Texture2D Camo(Color a, Color b, Color c, Color d, int seed, int size)
+    {
+        return Make("Camo", size, 1, [MethodImpl(Hot)] (x, y) =>
+        {
+            float n = FractalNoise(x / size, y / size, 4, 3, seed);
+            var col = Color.Lerp(a, b, SmoothStep(0.4f, 0.43f, n));
+            col = Color.Lerp(col, c, SmoothStep(0.53f, 0.56f, n));
+            float m = FractalNoise(x / size, y / size, 6, 2, seed + 50);
+            return Color.Lerp(col, d, SmoothStep(0.64f, 0.67f, m));
+        });
+    }
+
+    /// <summary>Rounded honey cells with a dark wax border on a hexagonal grid.</summary>
+    public static Texture2D Honeycomb(Color cell, Color cellDeep, Color border, int columns, int rows, int size)
+    {
+        float cellPx = size / (float)columns;
+        var grid = new FeatureGrid(size, columns, rows, 0f, true, 0);
+        return Make("Honeycomb", size, 1, [MethodImpl(Hot)] (x, y) =>
+        {
+            var v = grid.Nearest(x, y, 1, true);
+            float r = v.F1 / (cellPx * 0.5f);
+            var c = Color.Lerp(cell, cellDeep, SmoothStep(0.2f, 1f, r));
+            // A small gloss spot up and to the left of each centre.
+            float gx = v.Dx + cellPx * 0.14f, gy = v.Dy + cellPx * 0.14f;
+            c = Color.Lerp(c, Color.White, 0.45f * MathF.Exp(-(gx * gx + gy * gy) / (cellPx * cellPx * 0.012f)));
+            c = Color.Lerp(c, border, Coverage(2.6f - v.Edge, 1f));
+            c.A = 1f;
+            return c;
+        });
+    }
+
+    /// <summary>Argyle: alternating diamonds under thin diagonal lines through their centres.</summary>
+    public static Texture2D Argyle(Color a, Color a2, Color b, Color line, int cells, int size)
+    {
+        float cellPx = size / (float)cells;
+        float halfLine = 0.9f / cellPx;
+        return Make("Argyle", size, 2, [MethodImpl(Hot)] (x, y) =>
+        {
+            float fx = x / cellPx, fy = y / cellPx;
+            int ix = (int)MathF.Floor(fx), iy = (int)MathF.Floor(fy);
+            float lx = fx - ix, ly = fy - iy;
+            bool diamond = MathF.Abs(lx - 0.5f) + MathF.Abs(ly - 0.5f) < 0.5f;
+            var c = diamond ? ((ix + iy) % 2 == 0 ? a : a2) : b;
+            float s = Frac(fx + fy), t = Frac(fx - fy);
+            bool onLine = MathF.Min(s, 1f - s) < halfLine || MathF.Min(t, 1f - t) < halfLine;
+            return onLine ? line : c;
+        });
+    }
+
+    /// <summary>Diagonal bands stepping through the hue circle.</summary>
+    public static Texture2D Rainbow(int bands, float saturation, float value, int size)
+    {
+        var hues = new Color[bands];
+        for (int i = 0; i < bands; i++)
+            hues[i] = Color.HSVToRGB(i / (float)bands, saturation, value);
+        return Make("Rainbow", size, 2, [MethodImpl(Hot)] (x, y) =>
+        {
+            float t = Frac((x + y) / size) * bands;
+            int band = Math.Min((int)t, bands - 1);
+            // Each band brightens slightly towards its leading edge, so neighbours read apart.
+            return hues[band] * (0.88f + 0.12f * (t - band));
+        });
+    }
+
+    /// <summary>Sky gradient from top to bottom, cut by thickening horizontal slats in its lower half.</summary>
+    public static Texture2D Sunset(Color top, Color middle, Color low, Color bottom, Color slat, int size)
+    {
+        return Make("Sunset", size, 2, [MethodImpl(Hot)] (x, y) =>
+        {
+            float v = y / size;
+            var c = v < 0.4f ? Color.Lerp(top, middle, v / 0.4f)
+                : v < 0.75f ? Color.Lerp(middle, low, (v - 0.4f) / 0.35f)
+                : Color.Lerp(low, bottom, (v - 0.75f) / 0.25f);
+            if (v > 0.45f)
+            {
+                float t = Frac((v - 0.45f) * 9f);
+                if (t < 0.1f + 0.5f * (v - 0.45f))
+                    return Color.Lerp(c, slat, 0.75f);
+            }
+            return c;
+        });
+    }
+
+    /// <summary>
+    /// Round badge: a rim in <paramref name="rim"/>, the dimmed pattern inside it and a little snake
+    /// coming out of it, head and body wearing the pattern. Outside the badge is transparent.
+    /// </summary>
+    [MethodImpl(Hot)]
+    public static Texture2D Icon(string name, Texture2D pattern, Color rim)
+    {
+        const float size = IconSize;
+        const float centre = size * 0.5f;
+        const float outer = centre - 1f;
+        const float inner = outer - 6f;
+        var average = Average(pattern);
+        var outline = Color.Lerp(average, Color.Black, 0.75f);
+        var backdrop = Color.Lerp(average, rim, 0.35f);
+
+        // The body trails from under the head down to the lower right, out of the badge.
+        ReadOnlySpan<float> body = [66f, 60f, 70f, 88f, 86f, 102f, 106f, 103f, 126f, 90f];
+        const float bodyRadius = 12f, bodyLeft = 66f - bodyRadius - 3f, bodyTop = 60f - bodyRadius - 3f;
+        const float headX = 58f, headY = 52f, headRx = 31f, headRy = 25f;
+        const float eyeY = headY - 5f, eyeR = 8f, eyeSpread = 12f;
+        var tongue = Color.FromHex("#E8374B");
+        var pupil = Color.FromHex("#15121C");
+        float patternScale = pattern.Width / size;
+
+        var t = new Texture2D(IconSize, IconSize, name);
+        for (int py = 0; py < IconSize; py++)
+        {
+            for (int pxi = 0; pxi < IconSize; pxi++)
+            {
+                float x = pxi + 0.5f, y = py + 0.5f;
+                float r = MathF.Sqrt((x - centre) * (x - centre) + (y - centre) * (y - centre));
+                float alpha = Coverage(outer - r, 1f);
+                if (alpha <= 0f)
+                {
+                    t.Pixels[py * IconSize + pxi] = 0u;
+                    continue;
+                }
+
+                // Rim: lit from above, with a pale line on its inside edge.
+                float inside = Coverage(inner - r, 1f);
+                Color c = default;
+                if (inside < 1f)
+                {
+                    c = Color.Lerp(rim * 1.15f, rim * 0.8f, y / size);
+                    c = Color.Lerp(c, Color.White, 0.5f * Coverage(1f - MathF.Abs(r - inner - 0.5f), 1f));
+                }
+                if (inside > 0f)
+                {
+                    var ground = Sample(pattern, x * patternScale, y * patternScale);
+                    ground = Color.Lerp(ground, backdrop, 0.55f) * (0.68f - 0.25f * (r / inner) * (r / inner));
+                    c = Color.Lerp(c, ground, inside);
+                }
+
+                // Body, clipped to the inside of the rim.
+                float db = x > bodyLeft && y > bodyTop ? PolylineDistance(body, x, y) : float.MaxValue;
+                if (db < bodyRadius + 3f)
+                {
+                    c = Color.Lerp(c, outline, inside * Coverage(bodyRadius + 2f - db, 1f));
+                    float across = Math.Min(1f, db / bodyRadius);
+                    var bodyFill = Sample(pattern, (x + 37f) * patternScale, (y + 11f) * patternScale) * (1.08f - 0.4f * across * across);
+                    c = Color.Lerp(c, bodyFill, inside * Coverage(bodyRadius - db, 1f));
+                }
+
+                // Head: outlined ellipse, shaded as if lit from the upper left, with a gloss spot.
+                float nx = (x - headX) / headRx, ny = (y - headY) / headRy;
+                float en = MathF.Sqrt(nx * nx + ny * ny);
+                float headSd = (en - 1f) * MathF.Min(headRx, headRy);
+                if (headSd < 3f)
+                {
+                    c = Color.Lerp(c, outline, Coverage(-headSd + 2f, 1f));
+                    var headFill = Sample(pattern, x * patternScale, y * patternScale)
+                                   * (1.08f - 0.18f * ny - 0.08f * nx - 0.22f * en * en);
+                    float gx = nx + 0.45f, gy = ny + 0.55f;
+                    headFill = Color.Lerp(headFill, Color.White, 0.4f * MathF.Exp(-(gx * gx + gy * gy) / 0.04f));
+                    c = Color.Lerp(c, headFill, Coverage(-headSd, 1f));
+
+                    // Nostrils.
+                    float dn = MathF.Min(Distance(x, y, headX - 17f, headY + 9f), Distance(x, y, headX - 10f, headY + 11f));
+                    c = Color.Lerp(c, outline, Coverage(1.7f - dn, 1f));
+
+                    // Eyes looking slightly forward.
+                    if (MathF.Abs(y - eyeY) < eyeR + 3f)
+                    {
+                        for (int side = -1; side <= 1; side += 2)
+                        {
+                            float ex = headX + side * eyeSpread - 3f;
+                            float de = Distance(x, y, ex, eyeY);
+                            if (de > eyeR + 3f)
+                                continue;
+                            c = Color.Lerp(c, outline, Coverage(eyeR + 1.5f - de, 1f));
+                            c = Color.Lerp(c, Color.White, Coverage(eyeR - de, 1f));
+                            c = Color.Lerp(c, pupil, Coverage(4.4f - Distance(x, y, ex - 1.8f, eyeY + 1f), 1f));
+                            c = Color.Lerp(c, Color.White, Coverage(1.7f - Distance(x, y, ex - 3.4f, eyeY - 1.4f), 1f));
+                        }
+                    }
+                }
+
+                // Forked tongue out of the lower left of the mouth, over the head's outline.
+                if (x > 26f && x < 50f && y > 68f && y < 92f)
+                {
+                    float dt = MathF.Min(Segment(x, y, 45f, 73f, 38f, 81f),
+                               MathF.Min(Segment(x, y, 38f, 81f, 32f, 82f), Segment(x, y, 38f, 81f, 36f, 87f)));
+                    c = Color.Lerp(c, Color.Lerp(tongue, outline, 0.6f), Coverage(2.8f - dt, 1f));
+                    c = Color.Lerp(c, tongue, Coverage(1.8f - dt, 1f));
+                }
+
+                c.A = alpha;
+                t.Pixels[py * IconSize + pxi] = c.ToRgba32();
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Mean colour of all pixels.</summary>
+    public static Color Average(Texture2D texture)
+    {
+        float r = 0, g = 0, b = 0;
+        foreach (var p in texture.Pixels)
+        {
+            r += p & 0xFF;
+            g += p >> 8 & 0xFF;
+            b += p >> 16 & 0xFF;
+        }
+        float n = texture.Pixels.Length * 255f;
+        return new Color(r / n, g / n, b / n);
+    }
+
+    // Supersamples a samples×samples grid per pixel; the shader gets pixel coordinates.
+    [MethodImpl(Hot)]
+    private static Texture2D Make(string name, int size, int samples, Func<float, float, Color> shade)
+    {
+        var t = new Texture2D(size, size, name);
+        float step = 1f / samples, weight = 1f / (samples * samples);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                Color sum = default;
+                for (int sy = 0; sy < samples; sy++)
+                {
+                    for (int sx = 0; sx < samples; sx++)
+                        sum += shade(x + (sx + 0.5f) * step, y + (sy + 0.5f) * step);
+                }
+                var c = sum * weight;
+                c.A = 1f;
+                t.Pixels[y * size + x] = c.ToRgba32();
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
+    private readonly record struct Cell(float F1, float Edge, float Dx, float Dy, int Id);
+
+    /// <summary>
+    /// Feature points of a grid that wraps every cellsX×cellsY cells, one per cell, placed once.
+    /// rowShift offsets odd rows by half a cell (a hexagonal grid; cellsY must be even so it still wraps).
+    /// </summary>
+    private sealed class FeatureGrid
+    {
+        private readonly float[] _x, _y;
+        private readonly int _cellsX, _cellsY;
+        private readonly float _w, _h, _size;
+
+        public FeatureGrid(int size, int cellsX, int cellsY, float jitter, bool rowShift, int seed)
+        {
+            _cellsX = cellsX;
+            _cellsY = cellsY;
+            _size = size;
+            _w = size / (float)cellsX;
+            _h = size / (float)cellsY;
+            _x = new float[cellsX * cellsY];
+            _y = new float[cellsX * cellsY];
+            for (int j = 0; j < cellsY; j++)
+            {
+                for (int i = 0; i < cellsX; i++)
+                {
+                    float shift = rowShift && (j & 1) == 1 ? 0.5f : 0f;
+                    _x[j * cellsX + i] = (i + 0.5f + shift + jitter * (Hash01(i, j, seed) - 0.5f)) * _w;
+                    _y[j * cellsX + i] = (j + 0.5f + jitter * (Hash01(i, j, seed + 17) - 0.5f)) * _h;
+                }
+            }
+        }
+
+        /// <summary>
+        /// Nearest point to (x, y) within <paramref name="reach"/> cells, and with
+        /// <paramref name="edges"/> the distance to the nearest cell border, in pixels.
+        /// </summary>
+        [MethodImpl(Hot)]
+        public Cell Nearest(float x, float y, int reach, bool edges)
+        {
+            int ci = Math.Min((int)(x / _w), _cellsX - 1), cj = Math.Min((int)(y / _h), _cellsY - 1);
+            float best = float.MaxValue, bx = 0, by = 0;
+            int bestId = 0;
+            for (int j = cj - reach; j <= cj + reach; j++)
+            {
+                int wj = WrapNear(j, _cellsY);
+                float oy = j < 0 ? -_size : j >= _cellsY ? _size : 0f;
+                for (int i = ci - reach; i <= ci + reach; i++)
+                {
+                    int wi = WrapNear(i, _cellsX);
+                    int id = wj * _cellsX + wi;
+                    float fx = _x[id] + (i < 0 ? -_size : i >= _cellsX ? _size : 0f), fy = _y[id] + oy;
+                    float d = (fx - x) * (fx - x) + (fy - y) * (fy - y);
+                    if (d < best)
+                    {
+                        best = d;
+                        bx = fx;
+                        by = fy;
+                        bestId = id;
+                    }
+                }
+            }
+            if (!edges)
+                return new Cell(MathF.Sqrt(best), 0f, x - bx, y - by, bestId);
+
+            // Distance to the bisector between the nearest point and every other one.
+            float edge = float.MaxValue;
+            for (int j = cj - reach; j <= cj + reach; j++)
+            {
+                int wj = WrapNear(j, _cellsY);
+                float oy = j < 0 ? -_size : j >= _cellsY ? _size : 0f;
+                for (int i = ci - reach; i <= ci + reach; i++)
+                {
+                    int wi = WrapNear(i, _cellsX);
+                    int id = wj * _cellsX + wi;
+                    float fx = _x[id] + (i < 0 ? -_size : i >= _cellsX ? _size : 0f), fy = _y[id] + oy;
+                    float ox = fx - bx, oyy = fy - by;
+                    float lenSq = ox * ox + oyy * oyy;
+                    if (lenSq < 1e-6f)
+                        continue;
+                    float mx = (fx + bx) * 0.5f - x, my = (fy + by) * 0.5f - y;
+                    edge = MathF.Min(edge, (mx * ox + my * oyy) / MathF.Sqrt(lenSq));
+                }
+            }
+            return new Cell(MathF.Sqrt(best), edge, x - bx, y - by, bestId);
+        }
+    }
+
+    // Octaves of value noise on lattices that wrap at u, v = 1, so the result tiles.
+    [MethodImpl(Hot)]
+    private static float FractalNoise(float u, float v, int period, int octaves, int seed)
+    {
+        float sum = 0f, amp = 1f, total = 0f;
+        for (int o = 0; o < octaves; o++)
+        {
+            sum += amp * ValueNoise(u, v, period << o, seed + o * 7919);
+            total += amp;
+            amp *= 0.5f;
+        }
+        return sum / total;
+    }
+
+    [MethodImpl(Hot)]
+    private static float ValueNoise(float u, float v, int period, int seed)
+    {
+        float fx = u * period, fy = v * period;
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+        float tx = fx - x0, ty = fy - y0;
+        tx = tx * tx * (3f - 2f * tx);
+        ty = ty * ty * (3f - 2f * ty);
+        int xa = WrapNear(x0, period), xb = WrapNear(x0 + 1, period);
+        int ya = WrapNear(y0, period), yb = WrapNear(y0 + 1, period);
+        float a = Hash01(xa, ya, seed);
+        float b = Hash01(xb, ya, seed);
+        float c = Hash01(xa, yb, seed);
+        float d = Hash01(xb, yb, seed);
+        return Lerp(Lerp(a, b, tx), Lerp(c, d, tx), ty);
+    }
+
+    // Integer hash rather than System.Random so the looks never depend on the runtime's generator.
+    private static float Hash01(int x, int y, int seed)
+    {
+        unchecked
+        {
+            uint h = (uint)x * 374761393u + (uint)y * 668265263u + (uint)seed * 2246822519u;
+            h = (h ^ (h >> 13)) * 1274126177u;
+            h ^= h >> 16;
+            return (h & 0xFFFFFF) / 16777215f;
+        }
+    }
+
+    // Bilinear, wrapping in both directions; exact texel centres skip the blend.
+    [MethodImpl(Hot)]
+    private static Color Sample(Texture2D tex, float x, float y)
+    {
+        x -= 0.5f;
+        y -= 0.5f;
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float tx = x - x0, ty = y - y0;
+        int w = tex.Width, h = tex.Height;
+        int xa = Wrap(x0, w), ya = Wrap(y0, h);
+        var p = tex.Pixels;
+        if (tx == 0f && ty == 0f)
+            return Unpack(p[ya * w + xa]);
+        int xb = WrapNear(xa + 1, w), yb = WrapNear(ya + 1, h);
+        var top = Color.LerpUnclamped(Unpack(p[ya * w + xa]), Unpack(p[ya * w + xb]), tx);
+        var bottom = Color.LerpUnclamped(Unpack(p[yb * w + xa]), Unpack(p[yb * w + xb]), tx);
+        return Color.LerpUnclamped(top, bottom, ty);
+    }
+
+    private static Color Unpack(uint rgba)
+    {
+        const float k = 1f / 255f;
+        return new Color((rgba & 0xFF) * k, (rgba >> 8 & 0xFF) * k, (rgba >> 16 & 0xFF) * k, (rgba >> 24) * k);
+    }
+
+    [MethodImpl(Hot)]
+    private static float PolylineDistance(ReadOnlySpan<float> points, float x, float y)
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i + 3 < points.Length; i += 2)
+            best = MathF.Min(best, Segment(x, y, points[i], points[i + 1], points[i + 2], points[i + 3]));
+        return best;
+    }
+
+    private static float Segment(float x, float y, float ax, float ay, float bx, float by)
+    {
+        float dx = bx - ax, dy = by - ay;
+        float t = Math.Clamp(((x - ax) * dx + (y - ay) * dy) / (dx * dx + dy * dy), 0f, 1f);
+        return Distance(x, y, ax + dx * t, ay + dy * t);
+    }
+
+    private static float Distance(float x, float y, float cx, float cy) =>
+        MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
+
+    // Share of a pixel covered by a shape whose signed inside distance is `inside` (in units of `pixel`).
+    private static float Coverage(float inside, float pixel) => Math.Clamp(inside / pixel + 0.5f, 0f, 1f);
+
+    private static float SmoothStep(float edge0, float edge1, float x)
+    {
+        float t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    private static float Frac(float x) => x - MathF.Floor(x);
+
+    private static int Wrap(int i, int period) => ((i % period) + period) % period;
+
+    // For indices at most one period outside 0..period-1, without a division.
+    private static int WrapNear(int i, int period) => i < 0 ? i + period : i >= period ? i - period : i;
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+}
