@@ -11,7 +11,13 @@ public sealed class BootOptions
     public int Seed { get; set; }
     public bool Autopilot { get; set; }
     public bool Headless { get; set; }
+
+    /// <summary>With the autopilot: quit after this many levels have been paid out and reloaded; null runs on.</summary>
+    public int? Levels { get; set; }
 }
+
+/// <summary>How one level ended and what its level complete screen paid.</summary>
+public sealed record LevelRecord(string? outcome, int payout);
 
 /// <summary>
 /// The game's entry point for every host (window, headless, tests, benchmarks): opens the save
@@ -19,9 +25,18 @@ public sealed class BootOptions
 /// </summary>
 public static class GameBootstrap
 {
+    /// <summary>Every level paid out in this run, oldest first; kept across the scene reloads.</summary>
+    public static List<LevelRecord> levels { get; } = new();
+
+    public static int levelsCompleted => levels.Count;
+
+    /// <summary>Called by the level complete screen just before it reloads the scene.</summary>
+    public static void RecordLevel(string? outcome, int payout) => levels.Add(new LevelRecord(outcome, payout));
+
     public static void Install(World world, BootOptions options)
     {
         world.MakeCurrent();
+        levels.Clear();
         var store = new KeyValueStore(options.DataDir, "prefs.json", world.Log.Info, world.Log.Error);
         MyPlayerPrefs.store = store;
         world.SetService(store);
@@ -29,7 +44,7 @@ public static class GameBootstrap
         if (world.GetService<Device>() == null) world.SetService(new Device(world));
 
         world.Scenes.Register(GameScene.Name, GameScene.BuildIndex, s => GameScene.Build(s, world));
-        if (options.Autopilot) world.InputSystems.Add(new Autopilot());
+        if (options.Autopilot) world.InputSystems.Add(new Autopilot(options.Levels));
         world.Scenes.LoadScene(GameScene.Name);
     }
 
@@ -45,6 +60,10 @@ public static class GameBootstrap
         var gp = GameplayManager.instance;
         report["phase"] = gp?.phase;
         report["timeLeft"] = gp?.timeLeft;
+        report["levelsCompleted"] = levelsCompleted;
+        var history = new List<Dictionary<string, object?>>(levels.Count);
+        foreach (var l in levels) history.Add(new Dictionary<string, object?> { ["outcome"] = l.outcome, ["payout"] = l.payout });
+        report["levels"] = history;
         if (MyPlayerPrefs.store != null)
         {
             report["coins"] = MyPlayerPrefs.getCoins();
@@ -87,28 +106,82 @@ public static class GameBootstrap
 }
 
 /// <summary>
-/// A simple steering bot for unattended runs: wanders between random points of the arena and
-/// turns away from the walls. It drives the scripted stick the joystick falls back to.
+/// A simple bot for unattended runs. It presses the real buttons about a second after each screen
+/// opens (Play, the revive offer: taken the first time in a level and declined the second, the
+/// result board, the level complete screen), and steers by wandering between random points of the
+/// arena, driving the scripted stick the joystick falls back to.
 /// </summary>
 public sealed class Autopilot : IFrameSystem
 {
+    private readonly int? _levels;
     private Vector3 _goal;
     private double _nextGoalAt;
     private Rand? _rand; // its own source, so watching the bot never shifts the game's draws
 
     private GameplayManager? _seen;
-    private double _menuSince;
+    private string? _phase;
+    private double _phaseSince;
+    private bool _acted;
+    private int _reviveOffers;
+    private int _reloads;
+
+    /// <param name="levels">Quit after this many level complete reloads; null plays on.</param>
+    public Autopilot(int? levels = null) { _levels = levels; }
+
+    /// <summary>Level complete reloads seen so far.</summary>
+    public int reloads => _reloads;
 
     public void Step(World world)
     {
         var gp = GameplayManager.instance;
-        if (gp != _seen) { _seen = gp; _menuSince = world.UnscaledTime; }
-        // Presses Play about a second after the menu opens, as a player would.
-        if (gp != null && gp.phase == "menu" && world.UnscaledTime - _menuSince >= 1.0)
+        if (gp != _seen)
         {
-            if (!UIPath.ClickButton(world, "UI/MainMenu/PlayButton")) gp.startGame();
+            if (_seen != null && _phase == "levelComplete")
+            {
+                _reloads++;
+                if (_levels is int n && _reloads >= n) world.Quit();
+            }
+            _seen = gp;
+            _phase = null;
+            _reviveOffers = 0;
         }
-        var player = gp?.playerSnake;
+        if (gp != null) pressButtons(world, gp);
+        steer(world, gp?.playerSnake);
+    }
+
+    private void pressButtons(World world, GameplayManager gp)
+    {
+        if (gp.phase != _phase)
+        {
+            _phase = gp.phase;
+            _phaseSince = world.UnscaledTime;
+            _acted = false;
+            if (_phase == "revive") _reviveOffers++;
+        }
+        var waited = world.UnscaledTime - _phaseSince;
+        switch (_phase)
+        {
+            case "menu" when waited >= 1.0:
+                if (!UIPath.ClickButton(world, BoardScreens.PlayButton)) gp.startGame();
+                break;
+            case "revive" when waited >= 1.0 && !_acted:
+                _acted = true;
+                UIPath.ClickButton(world, _reviveOffers == 1 ? BoardScreens.ReviveButton : BoardScreens.NoThanksButton);
+                break;
+            case "result" when waited >= 1.0 && !_acted:
+                _acted = UIPath.ClickButton(world, BoardScreens.ContinueButton);
+                break;
+            // The skin progress takes 1.5 s to fill; a won skin is taken before collecting.
+            case "levelComplete" when waited >= 1.6 && !_acted:
+                if (UIPath.IsShown(world, BoardScreens.TakeSkinButton)) { UIPath.ClickButton(world, BoardScreens.TakeSkinButton); break; }
+                if (UIPath.IsShown(world, BoardScreens.UseSkinButton)) { UIPath.ClickButton(world, BoardScreens.UseSkinButton); break; }
+                _acted = UIPath.ClickButton(world, BoardScreens.CollectButton);
+                break;
+        }
+    }
+
+    private void steer(World world, PlayerSnake? player)
+    {
         if (player == null) { world.Input.ScriptedStick = null; return; }
         var pos = player.Transform.Position;
         if (world.Time >= _nextGoalAt || Vector3.DistanceSquared(Flat(pos), Flat(_goal)) < 16f)

@@ -15,9 +15,9 @@ public sealed class GameplayManager : Behaviour
     public GameObject? mainMenuPanel;
     public GameObject? gameplayPanel;
     public GameObject? indicatorRend;
-    public GameObject? failRevivePanel;
-    public GameObject? failComBoardManager;
-    public GameObject? levelComplete;
+    public ReviveUiManager? failRevivePanel;
+    public FailComBoardManager? failComBoardManager;
+    public LevelCompleteManager? levelComplete;
     public Joystick? joystick;
     public UIText? bossText;
     public UIText? totalKilSnake;
@@ -243,65 +243,90 @@ public sealed class GameplayManager : Behaviour
 
     // ---- death, revival and the end of the level ----
 
+    private string _phaseBeforeDeath = "arena";
+
     public void playerInGameDeath()
     {
+        // Once the level has ended nothing may reopen the offer over the boards.
+        if (phase is "result" or "levelComplete" or "revive" || outcome != null) return;
+        _phaseBeforeDeath = phase;
         gameplayPanel?.SetActive(false);
         phase = "revive";
-        if (failRevivePanel != null) failRevivePanel.SetActive(true);
         World.Log.Info("Player died in the arena");
+        if (failRevivePanel == null) { reviveTimeOut(); return; }
+        failRevivePanel.GameObject.SetActive(true);
+        failRevivePanel.startTimer();
     }
 
     public void revivePlayer()
     {
-        failRevivePanel?.SetActive(false);
+        // A reward that comes after the countdown ended the level must not revive behind the result board.
+        if (phase != "revive")
+        {
+            World.Log.Info("Revival ignored: the level has already ended");
+            return;
+        }
+        failRevivePanel?.GameObject.SetActive(false);
         gameplayPanel?.SetActive(true);
-        phase = "arena";
+        phase = _phaseBeforeDeath;
         playerSnake?.revive();
     }
 
     public void reviveTimeOut()
     {
-        failRevivePanel?.SetActive(false);
+        if (phase != "revive") return;
+        failRevivePanel?.GameObject.SetActive(false);
         showResult();
     }
 
     public void KilledByBoss()
     {
-        baseReward = 700;
+        if (outcome != null || phase is "result" or "levelComplete") return;
+        outcome = "killedByBoss";
+        levelComplete?.islevelFail(700);
         Invoke(nameof(startKilledByBoss), 3f);
     }
 
     public void startKilledByBoss() => showResult();
 
-    public void beatTheBoss() => StartCoroutine(completeGame());
+    public void beatTheBoss()
+    {
+        if (outcome != null || phase is "result" or "levelComplete") return;
+        outcome = "bossBeaten";
+        StartCoroutine(completeGame());
+    }
 
     private IEnumerator completeGame()
     {
         yield return _two;
         if (playerSnake != null) playerSnake.stopTemp = true;
-        baseReward = 1000;
+        levelComplete?.islevelFail(1000);
         MyPlayerPrefs.currentLevel += 1;
         yield return _one;
         showResult();
     }
 
     /// <summary>The level complete screen's base reward (1000, or 700 when the boss won).</summary>
-    public int baseReward { get; private set; } = 1000;
+    public int baseReward => levelComplete?.rewardVal ?? (outcome == "killedByBoss" ? 700 : 1000);
 
-    /// <summary>What ended the level: "bossBeaten", "killedByBoss", or null.</summary>
-    public string? outcome { get; set; }
+    /// <summary>What ended the level: "bossBeaten", "killedByBoss", or null (revival declined, or not ended).</summary>
+    public string? outcome { get; private set; }
 
     private void showResult()
     {
+        if (phase is "result" or "levelComplete") return;
         phase = "result";
-        failComBoardManager?.SetActive(true);
+        if (failComBoardManager == null) { failComTaptoContin(); return; }
+        failComBoardManager.GameObject.SetActive(true);
+        failComBoardManager.setlPlayerVal();
     }
 
     public void failComTaptoContin()
     {
-        failComBoardManager?.SetActive(false);
-        levelComplete?.SetActive(true);
+        if (phase != "result") return;
+        failComBoardManager?.GameObject.SetActive(false);
         phase = "levelComplete";
+        levelComplete?.GameObject.SetActive(true);
     }
 
     public void reloadScene() => World.Scenes.LoadScene(World.Scenes.ActiveScene.BuildIndex);

@@ -69,6 +69,8 @@ public sealed class Hud
         Ui.Button(w, "PlayButton", menu, Ui.Bottom, 0, -130, 360, 110, "PLAY", Ui.Good, gameplay.startGame, 56f);
         Ui.Label(w, "PlayHint", menu, Ui.Bottom, 0, -52, 700, 30, "Enter or Space to play   ·   Esc to quit", 20f, new Color(1, 1, 1, 0.6f), bold: false);
 
+        BoardScreens.Build(w, h, gameplay, game);
+
         // ---- popups of the game manager ----
         h.watchAdLoadingPanel = LoadingPanel(w, root, "WatchAdLoadingPanel", "Loading video…");
         h.adLoadingPanel = LoadingPanel(w, root, "AdLoadingPanel", "Loading…");

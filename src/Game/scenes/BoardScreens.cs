@@ -1,0 +1,332 @@
+using System.Numerics;
+using CoilRush.Engine;
+
+namespace CoilRush.Game;
+
+/// <summary>
+/// The screens around the end of a level, built in code: the HUD ranking panel with the crown,
+/// the revive offer, the result board, the level complete screen and the menu leaderboard.
+/// </summary>
+public static class BoardScreens
+{
+    public const string PlayButton = "UI/MainMenu/PlayButton";
+    public const string LeaderboardButton = "UI/MainMenu/LeaderboardButton";
+    public const string RankPanel = "UI/HUD/RankPanel";
+    public const string RevivePanel = "UI/RevivePanel";
+    public const string ReviveButton = "UI/RevivePanel/Body/ReviveButton";
+    public const string NoThanksButton = "UI/RevivePanel/Body/NoThanks";
+    public const string ResultBoard = "UI/ResultBoard";
+    public const string ContinueButton = "UI/ResultBoard/Body/Continue";
+    public const string LevelComplete = "UI/LevelComplete";
+    public const string CollectButton = "UI/LevelComplete/NextButton";
+    public const string MultiplyButton = "UI/LevelComplete/AdButton";
+    public const string CarWinPanel = "UI/LevelComplete/CarWinPanel";
+    public const string TakeSkinButton = "UI/LevelComplete/CarWinPanel/WinBody/TakeFree";
+    public const string VideoSkinButton = "UI/LevelComplete/CarWinPanel/WinBody/TakeVideo";
+    public const string UseSkinButton = "UI/LevelComplete/CarWinPanel/UnlockBody/UseIt";
+    public const string LeaderBoard = "UI/LeaderBoard";
+
+    private static readonly Color Shade = new(0.02f, 0.03f, 0.08f, 0.72f);
+    private static readonly Color RowBack = new(1f, 1f, 1f, 0.08f);
+    private static readonly Color Gold = Color.FromHex("#FFC93C");
+    private static readonly Color Silver = Color.FromHex("#C9D1E0");
+    private static readonly Color Bronze = Color.FromHex("#D08A4E");
+    private static readonly Color Gem = Color.FromHex("#5EE7FF");
+    private static readonly Color Blue = Color.FromHex("#4D7CFE");
+    private static readonly Color Red = Color.FromHex("#E5484D");
+    private static readonly Color Muted = new(1f, 1f, 1f, 0.6f);
+
+    public static void Build(World w, Hud h, GameplayManager gameplay, GameManager game)
+    {
+        _ = game;
+        var root = h.canvas.Transform;
+        BuildRanking(w, h, gameplay);
+        gameplay.failRevivePanel = BuildRevive(w, root);
+        gameplay.failComBoardManager = BuildResult(w, root, gameplay);
+        gameplay.levelComplete = BuildLevelComplete(w, root, gameplay);
+        BuildLeaderBoard(w, root, h, gameplay);
+    }
+
+    // ---- HUD ranking and crown ----
+
+    private static void BuildRanking(World w, Hud h, GameplayManager gameplay)
+    {
+        var score = gameplay.GameObject.AddComponent<ScoreManager>();
+        score.crown = ScoreManager.BuildCrown(w);
+        var panel = Ui.Group(w, "RankPanel", h.gameplayPanel.Transform);
+        Ui.Group(panel).Alpha = 0.9f;
+        var rows = new InGamePositionValue[3];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var img = Ui.Image(w, "Row" + i, panel.Transform, Ui.TopLeft, 175, 104 + 42 * i, 310, 36, Color.White, radius: 18f);
+            img.RaycastTarget = false;
+            var row = img.GameObject.AddComponent<InGamePositionValue>();
+            row.playerImage = img;
+            row.playerPosText = Ui.Label(w, "Pos", img.Transform, Ui.Center, -128, 0, 44, 36, "1", 24f, Ui.Ink);
+            row.playerNameText = Ui.Label(w, "Name", img.Transform, Ui.Center, -22, 0, 160, 36, "", 22f, Ui.Ink, TextAlign.Left);
+            row.playerScoreText = Ui.Label(w, "Score", img.Transform, Ui.Center, 104, 0, 90, 36, "0", 22f, Ui.Ink, TextAlign.Right);
+            foreach (var t in new[] { row.playerPosText, row.playerNameText, row.playerScoreText }) t.OutlineWidth = 0f;
+            img.GameObject.SetActive(false);
+            rows[i] = row;
+        }
+        score.playeros = rows;
+    }
+
+    // ---- revive offer ----
+
+    private static ReviveUiManager BuildRevive(World w, Transform root)
+    {
+        var panel = Ui.Group(w, "RevivePanel", root);
+        Ui.FullScreen(w, "Shade", panel.Transform, Shade);
+        var body = Ui.Image(w, "Body", panel.Transform, Ui.Center, 0, 0, 520, 560, Ui.Panel, radius: 28f).Transform;
+        Ui.Label(w, "Title", body, Ui.Top, 0, 56, 480, 70, "REVIVE?", 60f, Ui.Accent);
+        Ui.Label(w, "Caption", body, Ui.Top, 0, 106, 480, 36, "Keep your level and go on", 24f, Muted, bold: false);
+        var dial = Ui.Image(w, "Dial", body, Ui.Center, 0, -20, 220, 220, new Color(0, 0, 0, 0.35f), ImageShape.Circle);
+        dial.RaycastTarget = false;
+        var fill = Ui.Image(w, "Filler", dial.Transform, Ui.Center, 0, 0, 220, 220, Ui.Good, ImageShape.Circle);
+        fill.Fill = FillMethod.Radial360;
+        fill.RaycastTarget = false;
+        Ui.Image(w, "Inner", dial.Transform, Ui.Center, 0, 0, 176, 176, Ui.Panel.WithAlpha(1f), ImageShape.Circle).RaycastTarget = false;
+        var count = Ui.Label(w, "Count", dial.Transform, Ui.Center, 0, 0, 176, 176, "10", 96f);
+        var m = panel.AddComponent<ReviveUiManager>();
+        m.fillerImage = fill;
+        m.fillerText = count;
+        m.reviveButton = Ui.Button(w, "ReviveButton", body, Ui.Bottom, 0, -120, 340, 92, "REVIVE", Ui.Good, static () => { }, 46f);
+        VideoMark(w, m.reviveButton.Transform, 140);
+        m.noThanksButton = Ui.Button(w, "NoThanks", body, Ui.Bottom, 0, -40, 240, 50, "NO THANKS", new Color(1, 1, 1, 0.12f), static () => { }, 24f);
+        panel.SetActive(false);
+        return m;
+    }
+
+    // ---- result board ----
+
+    private static FailComBoardManager BuildResult(World w, Transform root, GameplayManager gameplay)
+    {
+        var panel = Ui.Group(w, "ResultBoard", root);
+        Ui.FullScreen(w, "Shade", panel.Transform, Shade);
+        var body = Ui.Image(w, "Body", panel.Transform, Ui.Center, 0, 0, 640, 660, Ui.Panel, radius: 28f).Transform;
+        var m = panel.AddComponent<FailComBoardManager>();
+        Ui.Label(w, "Title", body, Ui.Top, 0, 46, 600, 60, "RESULT", 50f, Ui.Accent);
+        Ui.Label(w, "PlaceCaption", body, Ui.Top, -140, 92, 200, 30, "PLACE", 22f, Muted, bold: false);
+        m.posText = Ui.Label(w, "PosText", body, Ui.Top, -140, 132, 220, 56, "1ST", 48f);
+        Ui.Label(w, "LevelCaption", body, Ui.Top, 140, 92, 200, 30, "LEVEL", 22f, Muted, bold: false);
+        m.levelText = Ui.Label(w, "LevelText", body, Ui.Top, 140, 132, 220, 56, "1", 48f);
+        var rows = new fAILcOMlEADERbOARD[6];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var back = Ui.Image(w, "Row" + i, body, Ui.Top, 0, 200 + 58 * i, 560, 50, RowBack, radius: 14f);
+            back.RaycastTarget = false;
+            var row = back.GameObject.AddComponent<fAILcOMlEADERbOARD>();
+            var hl = Ui.Image(w, "Highlight", back.Transform, Ui.Center, 0, 0, 560, 50, Blue, radius: 14f);
+            hl.OutlineColor = Ui.Accent;
+            hl.OutlineWidth = 3f;
+            hl.RaycastTarget = false;
+            row.playerPos = hl.GameObject;
+            row.posText = Ui.Label(w, "Pos", back.Transform, Ui.Center, -220, 0, 90, 50, "", 26f, Ui.Accent);
+            row.nameText = Ui.Label(w, "Name", back.Transform, Ui.Center, -30, 0, 230, 50, "", 26f, align: TextAlign.Left);
+            row.scoreText = Ui.Label(w, "Score", back.Transform, Ui.Center, 190, 0, 140, 50, "", 26f, align: TextAlign.Right);
+            row.board = m;
+            hl.GameObject.SetActive(false);
+            rows[i] = row;
+        }
+        m.lead = rows;
+        Ui.Button(w, "Continue", body, Ui.Bottom, 0, -56, 380, 78, "TAP TO CONTINUE", Ui.Good, gameplay.failComTaptoContin, 32f);
+        panel.SetActive(false);
+        return m;
+    }
+
+    // ---- level complete ----
+
+    private static LevelCompleteManager BuildLevelComplete(World w, Transform root, GameplayManager gameplay)
+    {
+        var panel = Ui.Group(w, "LevelComplete", root);
+        var t = panel.Transform;
+        Ui.FullScreen(w, "Shade", t, Shade);
+        var m = panel.AddComponent<LevelCompleteManager>();
+        m.titleText = Ui.Label(w, "Title", t, Ui.Top, 0, 80, 900, 100, "LEVEL COMPLETE", 76f, Ui.Accent);
+
+        // Balances, refreshed live by the payout.
+        Ui.Image(w, "CoinsBack", t, Ui.TopRight, -150, 44, 240, 56, new Color(0, 0, 0, 0.4f), radius: 28f).RaycastTarget = false;
+        var coinIcon = Ui.Image(w, "CoinIcon", t, Ui.TopRight, -240, 44, 36, 36, Gold, ImageShape.Circle);
+        coinIcon.RaycastTarget = false;
+        var coinsText = Ui.Label(w, "CoinsText", t, Ui.TopRight, -130, 44, 170, 56, "0", 32f);
+        Ui.Image(w, "GemsBack", t, Ui.TopRight, -150, 108, 240, 56, new Color(0, 0, 0, 0.4f), radius: 28f).RaycastTarget = false;
+        Ui.Image(w, "GemIcon", t, Ui.TopRight, -240, 108, 30, 30, Gem, ImageShape.Circle).RaycastTarget = false;
+        var gemsText = Ui.Label(w, "GemsText", t, Ui.TopRight, -130, 108, 170, 56, "0", 32f);
+        gameplay.coins.Add(() => coinsText.Text = StringFormatNumber.FormatNumberAbbreviated(MyPlayerPrefs.getCoins()));
+        gameplay.gems.Add(() => gemsText.Text = StringFormatNumber.FormatNumberAbbreviated(MyPlayerPrefs.totalOwnGems));
+        m.coinsTarget = coinIcon.Transform;
+
+        // Skin progress.
+        var fillBlock = Ui.Image(w, "CarFill", t, Ui.Center, -400, 10, 260, 320, Ui.Panel, radius: 24f);
+        fillBlock.RaycastTarget = false;
+        Ui.Label(w, "Caption", fillBlock.Transform, Ui.Top, 0, 30, 240, 36, "NEXT SKIN", 26f, Muted);
+        m.carFillBGImage = Ui.Image(w, "IconBack", fillBlock.Transform, Ui.Center, 0, -6, 190, 190, new Color(1, 1, 1, 0.22f), ImageShape.RoundedRect, 20f);
+        m.carFillImage = Ui.Image(w, "IconFill", fillBlock.Transform, Ui.Center, 0, -6, 190, 190, Color.White, ImageShape.RoundedRect, 20f);
+        m.carFillImage.Fill = FillMethod.Vertical;
+        m.carFillText = Ui.Label(w, "Percent", fillBlock.Transform, Ui.Bottom, 0, -34, 240, 50, "0%", 40f, Ui.Accent);
+        m.carFillParent = fillBlock.Transform;
+
+        // The multiplier bar with its seven zones.
+        const float barW = 640f, barX = 140f, barY = -20f;
+        var bar = Ui.Image(w, "MulBar", t, Ui.Center, barX, barY, barW + 12, 74, new Color(0, 0, 0, 0.5f), radius: 20f);
+        bar.RaycastTarget = false;
+        var mb = bar.GameObject.AddComponent<MultiplierBar>();
+        mb.width = barW;
+        var texts = new UIText[7];
+        float from = 0f;
+        var bounds = LevelCompleteManager.zoneBounds;
+        var factors = LevelCompleteManager.zoneFactors;
+        for (int z = 0; z < texts.Length; z++)
+        {
+            float to = bounds[z], mid = (from + to) * 0.5f, width = (to - from) * barW;
+            var shade = factors[z] switch { 5 => Color.FromHex("#F2545B"), 4 => Color.FromHex("#F79D3C"), 3 => Color.FromHex("#4CC96B"), _ => Color.FromHex("#3B82F6") };
+            var seg = Ui.Image(w, "Zone" + z, bar.Transform, Ui.Center, (mid - 0.5f) * barW, 0, width - 4, 62, shade, radius: 10f);
+            seg.RaycastTarget = false;
+            texts[z] = Ui.Label(w, "X" + z, seg.Transform, Ui.Center, 0, 0, width, 62, "x" + factors[z].ToString(System.Globalization.CultureInfo.InvariantCulture), 30f);
+            from = to;
+        }
+        var handle = Ui.Image(w, "Marker", bar.Transform, Ui.Center, -barW / 2, 0, 16, 96, Color.White, radius: 8f);
+        handle.OutlineColor = Ui.Ink;
+        handle.OutlineWidth = 3f;
+        handle.RaycastTarget = false;
+        mb.handle = handle.Rect;
+        m.coinMultiPlierBar = mb;
+        m.xTexts = texts;
+
+        // The two collections.
+        var ad = Ui.Button(w, "AdButton", t, Ui.Center, barX, 110, 400, 100, "", Ui.Good, static () => { }, 40f);
+        VideoMark(w, ad.Transform, 160);
+        ad.Transform.GetChild(0).GameObject.GetComponent<UIText>()!.Text = "CLAIM";
+        var adLabel = ad.Transform.GetChild(0).GameObject.GetComponent<UIRect>()!;
+        adLabel.AnchoredPosition = new Vector2(-50, 0);
+        var mulCoin = Ui.Image(w, "Coin", ad.Transform, Ui.Center, 40, 0, 34, 34, Gold, ImageShape.Circle);
+        mulCoin.RaycastTarget = false;
+        m.coinsMulText = Ui.Label(w, "Amount", ad.Transform, Ui.Center, 105, 0, 110, 100, "2000", 36f, align: TextAlign.Left);
+        var mulAd = ad.GameObject.AddComponent<CoinMulAd>();
+        ad.OnClick.AddListener(mulAd.showAD);
+        m.adBut = ad;
+        var next = Ui.Button(w, "NextButton", t, Ui.Center, barX, 210, 300, 64, "COLLECT", new Color(1, 1, 1, 0.16f), m.nextButtonClicked, 28f);
+        next.Transform.GetChild(0).GameObject.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(-40, 0);
+        Ui.Image(w, "Coin", next.Transform, Ui.Center, 50, 0, 26, 26, Gold, ImageShape.Circle).RaycastTarget = false;
+        m.rewardText = Ui.Label(w, "Amount", next.Transform, Ui.Center, 100, 0, 80, 64, "1000", 28f, align: TextAlign.Left);
+        m.nextBut = next;
+
+        // Coin icons for the payout's flight to the balance.
+        var coinsParent = Ui.Group(w, "Coins", t);
+        for (int i = 0; i < 10; i++)
+        {
+            // Anchored like the balance icon they fly to; they start around the collect buttons.
+            var a = i * 0.628f;
+            var c = Ui.Image(w, "Coin" + i, coinsParent.Transform, Ui.TopRight, -640 + barX + MathF.Cos(a) * 120f, 360 + 150 + MathF.Sin(a) * 40f, 30, 30, Gold, ImageShape.Circle);
+            c.OutlineColor = Bronze;
+            c.OutlineWidth = 2f;
+            c.RaycastTarget = false;
+        }
+        m.coinsParent = coinsParent.Transform;
+
+        // The skin win panel: child 0 the win body, child 1 the unlocked body.
+        var win = Ui.FullScreen(w, "CarWinPanel", t, new Color(0, 0, 0, 0.55f)).GameObject;
+        var winBody = Ui.Image(w, "WinBody", win.Transform, Ui.Center, 0, 0, 500, 520, Ui.Panel, radius: 28f).Transform;
+        Ui.Label(w, "Title", winBody, Ui.Top, 0, 56, 460, 70, "NEW SKIN!", 56f, Ui.Accent);
+        m.carWinImage = Ui.Image(w, "Icon", winBody, Ui.Center, 0, -30, 210, 210, Color.White, ImageShape.RoundedRect, 24f);
+        var video = Ui.Button(w, "TakeVideo", winBody, Ui.Bottom, 0, -120, 320, 84, "GET IT", Ui.Good, static () => { }, 40f);
+        VideoMark(w, video.Transform, 125);
+        var carAd = video.GameObject.AddComponent<CarRewardAd>();
+        video.OnClick.AddListener(carAd.showAD);
+        Ui.Button(w, "TakeFree", winBody, Ui.Bottom, 0, -44, 240, 50, "TAKE FREE", new Color(1, 1, 1, 0.12f), m.getCarButtonClicked, 24f);
+        var unlockBody = Ui.Image(w, "UnlockBody", win.Transform, Ui.Center, 0, 0, 500, 520, Ui.Panel, radius: 28f).Transform;
+        Ui.Label(w, "Title", unlockBody, Ui.Top, 0, 56, 460, 70, "UNLOCKED!", 56f, Ui.Good);
+        m.carUnlockImage = Ui.Image(w, "Icon", unlockBody, Ui.Center, 0, -30, 210, 210, Color.White, ImageShape.RoundedRect, 24f);
+        Ui.Button(w, "UseIt", unlockBody, Ui.Bottom, 0, -120, 320, 84, "USE IT", Ui.Good, m.letsDriveButtonClicked, 40f);
+        Ui.Button(w, "Later", unlockBody, Ui.Bottom, 0, -44, 240, 50, "LATER", new Color(1, 1, 1, 0.12f), m.closeCarWinPanel, 24f);
+        unlockBody.GameObject.SetActive(false);
+        win.SetActive(false);
+        m.carWinPanel = win;
+
+        m.uiPart = Burst(w, gameplay, "CoinBurst", Gold);
+        panel.SetActive(false);
+        return m;
+    }
+
+    // ---- menu leaderboard ----
+
+    private static void BuildLeaderBoard(World w, Transform root, Hud h, GameplayManager gameplay)
+    {
+        var panel = Ui.Group(w, "LeaderBoard", root);
+        Ui.FullScreen(w, "Shade", panel.Transform, Shade);
+        var body = Ui.Image(w, "Body", panel.Transform, Ui.Center, 0, 0, 620, 660, Ui.Panel, radius: 28f).Transform;
+        Ui.Label(w, "Title", body, Ui.Top, 0, 46, 580, 60, "LEADERBOARD", 48f, Ui.Accent);
+        var m = panel.AddComponent<LeaderBoardManager>();
+        var rows = new LeaderProfileBehaviour[6];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var back = Ui.Image(w, "Row" + i, body, Ui.Top, 0, 110 + 64 * i, 560, 56, RowBack, radius: 14f);
+            back.RaycastTarget = false;
+            var row = back.GameObject.AddComponent<LeaderProfileBehaviour>();
+            var hl = Ui.Image(w, "Highlight", back.Transform, Ui.Center, 0, 0, 560, 56, Blue, radius: 14f);
+            hl.OutlineColor = Ui.Accent;
+            hl.OutlineWidth = 3f;
+            hl.RaycastTarget = false;
+            row.playerPos = hl.GameObject;
+            row.firstPos = Medal(w, back.Transform, "FirstMedal", Gold);
+            row.secondPos = Medal(w, back.Transform, "SecondMedal", Silver);
+            row.thirdPos = Medal(w, back.Transform, "ThirdMedal", Bronze);
+            row.posText = Ui.Label(w, "Pos", back.Transform, Ui.Center, -220, 0, 90, 56, "", 24f);
+            row.nameText = Ui.Label(w, "Name", back.Transform, Ui.Center, -30, 0, 230, 56, "", 26f, align: TextAlign.Left);
+            row.scoreText = Ui.Label(w, "Score", back.Transform, Ui.Center, 190, 0, 140, 56, "", 26f, align: TextAlign.Right);
+            foreach (var go in new[] { hl.GameObject, row.firstPos, row.secondPos, row.thirdPos }) go.SetActive(false);
+            rows[i] = row;
+        }
+        m.lead = rows;
+        var reward = Ui.Button(w, "RewardButton", body, Ui.Bottom, -95, -56, 250, 76, "", Ui.Accent, m.rewardButtonClicked, 30f);
+        Ui.Image(w, "Coin", reward.Transform, Ui.Center, -70, 0, 34, 34, Gold.WithAlpha(1f), ImageShape.Circle).OutlineWidth = 3f;
+        m.rewartext = Ui.Label(w, "Amount", reward.Transform, Ui.Center, 20, 0, 150, 76, "520", 34f, Ui.Ink);
+        m.rewartext.OutlineWidth = 0f;
+        m.rewartd = reward;
+        m.PART = Burst(w, gameplay, "LeaderBurst", Gold);
+        Ui.Button(w, "Close", body, Ui.Bottom, 150, -56, 200, 76, "CLOSE", Blue, () => panel.SetActive(false), 30f);
+        panel.SetActive(false);
+
+        Ui.Button(w, "LeaderboardButton", h.mainMenuPanel.Transform, Ui.TopLeft, 130, 130, 210, 66, "RANKING", Bronze, () => panel.SetActive(true), 28f);
+    }
+
+    // ---- small pieces ----
+
+    /// <summary>A medal: a coloured disc with a darker ring, behind the place number.</summary>
+    private static GameObject Medal(World w, Transform row, string name, Color color)
+    {
+        var disc = Ui.Image(w, name, row, Ui.Center, -220, 0, 44, 44, color, ImageShape.Circle);
+        disc.OutlineColor = color * new Color(0.6f, 0.6f, 0.6f, 1f);
+        disc.OutlineWidth = 4f;
+        disc.RaycastTarget = false;
+        Ui.Image(w, "Ribbon", disc.Transform, Ui.Center, 0, 24, 14, 12, Red, ImageShape.Rect).RaycastTarget = false;
+        return disc.GameObject;
+    }
+
+    /// <summary>A small play mark telling that the button shows a video.</summary>
+    private static void VideoMark(World w, Transform button, float x)
+    {
+        var mark = Ui.Image(w, "VideoMark", button, Ui.Center, x, 0, 36, 26, new Color(1, 1, 1, 0.9f), radius: 6f);
+        mark.RaycastTarget = false;
+        Ui.Image(w, "Play", mark.Transform, Ui.Center, 1, 0, 10, 12, Ui.Ink, ImageShape.Circle).RaycastTarget = false;
+    }
+
+    /// <summary>A burst of gold over the player's snake (the effect of a payout).</summary>
+    private static ParticleEffect? Burst(World w, GameplayManager gameplay, string name, Color color)
+    {
+        var player = gameplay.playerSnake;
+        if (player == null) return null;
+        var go = new GameObject(w, name, player.Transform);
+        go.Transform.LocalPosition = new Vector3(0, 2f, 0);
+        var fx = go.AddComponent<ParticleEffect>();
+        fx.BurstCount = 24;
+        fx.Speed = 6f;
+        fx.Lifetime = 0.8f;
+        fx.StartSize = 0.45f;
+        fx.Gravity = -6f;
+        fx.StartColor = color;
+        fx.EndColor = color.WithAlpha(0f);
+        return fx;
+    }
+}
