@@ -9,7 +9,7 @@ namespace CoilRush.Game;
 /// the path the head has drawn, the level with its label and size tiers, growth and skins.
 /// The root transform is the head; segments are separate objects under <see cref="bodyParent"/>.
 /// </summary>
-public abstract class SnakeBase : Behaviour
+public abstract partial class SnakeBase : Behaviour
 {
     // ---- chain and motion ----
     public LinkedList<SnakeBody> _snakePart = new();
@@ -98,7 +98,13 @@ public abstract class SnakeBase : Behaviour
     public abstract void OnCollideWall();
     public abstract void onEat();
 
-    public virtual void revive() { }
+    /// <summary>Alive again: the head at rest and the head's look shown.</summary>
+    public virtual void revive()
+    {
+        isDead = false;
+        snakeHead?._animator?.Play("idle");
+        main.SetActive(true);
+    }
 
     public abstract void placeSnakeBodyEnd();
 
@@ -334,28 +340,6 @@ public abstract class SnakeBase : Behaviour
             }
             bounceBody = false;
             yield return null;
-        }
-    }
-
-    /// <summary>Spills the body as feed once the snake is marked dead; completed by the arena's feed field.</summary>
-    protected virtual IEnumerator deathRoutine()
-    {
-        var until = new WaitUntil(() => clearHead);
-        while (true)
-        {
-            yield return until;
-            clearHead = false;
-        }
-    }
-
-    /// <summary>Removes the bitten segment and those behind it once a cut is requested.</summary>
-    protected virtual IEnumerator cutRoutine()
-    {
-        var until = new WaitUntil(() => clearBody);
-        while (true)
-        {
-            yield return until;
-            clearBody = false;
         }
     }
 

@@ -1,11 +1,17 @@
+using System.Numerics;
 using CoilRush.Engine;
 
 namespace CoilRush.Game;
 
-/// <summary>The head's contact component: decides what every contact of the head trigger does.</summary>
+/// <summary>
+/// The head's contact component: decides what every contact of the head trigger does (walls,
+/// other snakes' bodies and heads) and eats what the mouth catches.
+/// </summary>
 public sealed class SnakeHead : Behaviour
 {
     public SnakeBase snakle = null!;
+    public SnakeMouthManager? _mouth;
+    public HeadAnimator? _animator;
     public GameObject? _boostFX;
     public GameObject? _magnetFX;
     public bool feedEatTime;
@@ -13,17 +19,248 @@ public sealed class SnakeHead : Behaviour
     public bool cooldownHeadEating;
     public SnakeHead? b;
     public SnakeBody? bEnterBod;
+    public Effect? bshb;
+
+    private Action<GameItem, float>? _onEnterItem;
+
+    protected override void Start()
+    {
+        if (_mouth != null) _mouth._onEnterItem = _onEnterItem ??= OnEnterItem;
+    }
+
+    // ---- contact dispatch ----
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (snakle == null) return;
-        if (other.GameObject.CompareTag("Wall")) wallRule();
+        var go = other.GameObject;
+        if (go.CompareTag("Wall"))
+        {
+            wallRule();
+        }
+        else if (go.CompareTag("Body"))
+        {
+            // A dead snake's head still runs unseen; it must not cut, bump or score.
+            if (snakle.isDead) return;
+            var seg = go.GetComponent<SnakeBody>();
+            if (seg == null || seg.snakeBase == null || seg.snakeBase == snakle || cooldownBodyEating) return;
+            bodyRule(seg);
+        }
+        else if (go.CompareTag("Head"))
+        {
+            if (snakle.isDead || cooldownHeadEating) return;
+            var other2 = go.GetComponent<SnakeHead>();
+            if (other2 == null || other2.snakle == null || other2.snakle == snakle) return;
+            headRule(other2);
+        }
     }
 
     private void wallRule()
     {
+        if (snakle.isDead)
+        {
+            // Unseen: keep the head inside the arena, without sound or marker.
+            snakle._wallTouching = true;
+            return;
+        }
         snakle.OnCollideWall();
         snakle.spawnHitPart();
+    }
+
+    private void bodyRule(SnakeBody seg)
+    {
+        bEnterBod = seg;
+        var a = snakle;
+        var other = seg.snakeBase;
+        if (a.Level < other.Level)
+        {
+            a.OnCollideWall();
+            a.spawnHitPart();
+            a.totalBodyEat += 1;
+            a.playerScore += 5;
+            return;
+        }
+        if (other.isInvinsible) return;
+        PlayAni();
+        OnCut(seg);
+        cooldownBodyEating = !a.END;
+        Invoke(nameof(coolBody), 0.25f);
+    }
+
+    private void headRule(SnakeHead other)
+    {
+        b = other;
+        var a = snakle;
+        var victim = other.snakle;
+        if (victim.isDead) return;
+        int award;
+        bool cooldown;
+        if (a.Level > victim.Level && !victim.isInvinsible)
+        {
+            award = 10;
+            cooldown = !a.END;
+        }
+        else if (a.Level == victim.Level && a.isPLayer)
+        {
+            award = 20;
+            cooldown = true;
+        }
+        else return;
+
+        if (a.isBoss)
+        {
+            victim.killedByBoss = true;
+            GameplayManager.instance?.bossFightManager?.changeCameraTargetToBoss();
+        }
+        else if (victim.isBoss) GameplayManager.instance?.beatTheBoss();
+
+        PlayAni();
+        victim.clearHead = true;
+        victim.Die();
+
+        cooldownHeadEating = cooldown;
+        a.totalSnakeKills += 1;
+        a.playerScore += award;
+        if (a.isPLayer)
+        {
+            playAudioKill(other);
+            AudioManager.instance?.vibrate();
+            GameplayManager.instance?.updateKillSnake(a.totalSnakeKills);
+        }
+        Invoke(nameof(coolBody), 0.25f);
+    }
+
+    /// <summary>Asks the segment's snake to cut itself at that segment.</summary>
+    public void OnCut(SnakeBody seg)
+    {
+        if (seg.coll != null) seg.coll.Enabled = false;
+        var owner = seg.snakeBase;
+        owner.snakeBodyCutRef = seg;
+        owner.clearBody = true;
+    }
+
+    public void coolBody()
+    {
+        cooldownBodyEating = false;
+        cooldownHeadEating = false;
+    }
+
+    public void feedTimeDelay() => feedEatTime = false;
+
+    /// <summary>The kill sound grows with the victim's level.</summary>
+    public void playAudioKill(SnakeHead victim)
+    {
+        var audio = AudioManager.instance;
+        if (audio == null || victim.snakle == null) return;
+        var level = victim.snakle.Level;
+        if (level <= 50) audio.smallSnakeEat?.Play();
+        else if (level <= 150) audio.mediumSnakeEat?.Play();
+        else audio.bigSnakeEat?.Play();
+    }
+
+    /// <summary>Opens the mouth, at most once per 0.25 s of eating.</summary>
+    public void PlayAni()
+    {
+        if (!feedEatTime)
+        {
+            feedEatTime = true;
+            _animator?.Play("eat");
+        }
+        Invoke(nameof(feedTimeDelay), 0.25f);
+    }
+
+    // ---- eating ----
+
+    /// <summary>The mouth's callback: eats the item by its kind.</summary>
+    public void OnEnterItem(GameItem item, float eatDuration)
+    {
+        _ = eatDuration;
+        if (snakle == null || item == null || snakle.isDead) return;
+        switch (item.eItemType)
+        {
+            case EGameItemType.Speed: enterSpeed(item, eatDuration); break;
+            case EGameItemType.Invincible: enterShield(item, eatDuration); break;
+            case EGameItemType.Magnet: enterMagnet(item, eatDuration); break;
+            case EGameItemType.Feed:
+                enterFeed(item, eatDuration);
+                snakle.totalFeedEat += 1;
+                snakle.playerScore += 3;
+                break;
+            default:
+                World.Log.Error("sddfksdhfdj : fatal error");
+                break;
+        }
+    }
+
+    public void enterFeed(GameItem item, float eatDuration)
+    {
+        _ = eatDuration;
+        if (item.currentCutFeedHead == this) return;
+        PlayAni();
+        item.OnGet(this);
+        var s = snakle;
+        if ((s.Level + 1) % 5 == 0) s.AddBody();
+        if (!s.isBoss) s.LevelUp(false);
+        s.onEat();
+        if (item.rand == null && item.eatInTime) paintSplash(item);
+    }
+
+    public void enterMagnet(GameItem item, float eatDuration)
+    {
+        _ = eatDuration;
+        PlayAni();
+        item.OnGet(this);
+        snakle.startMagnetEffect();
+    }
+
+    public void enterShield(GameItem item, float eatDuration)
+    {
+        _ = eatDuration;
+        PlayAni();
+        item.OnGet(this);
+        snakle.startShieldEffect();
+    }
+
+    public void enterSpeed(GameItem item, float eatDuration)
+    {
+        _ = eatDuration;
+        PlayAni();
+        item.OnGet(this);
+        snakle.startSpeedEffect();
+    }
+
+    /// <summary>Fresh spilled feed leaves a splash in the spilling snake's colour.</summary>
+    private void paintSplash(GameItem item)
+    {
+        var pools = GameplayManager.instance?.paintFeed;
+        if (pools == null || item.paintVal < 0 || item.paintVal >= pools.Length) return;
+        var pool = pools[item.paintVal];
+        if (pool == null) return;
+        var go = pool.Spawn(item.Transform.Position + Vector3.UnitY * 0.1f, Quaternion.Identity, snakle.bodyParent);
+        if (go == null) return;
+        var fx = go.GetComponent<Effect>() ?? go.AddComponent<Effect>();
+        fx.initialize(pool, 2f);
+        go.Transform.LocalScale = snakle.Transform.LocalScale;
+        bshb = fx;
+    }
+
+    // ---- power-up looks ----
+
+    /// <summary>Shows or hides the boost trail; the stream starts afresh each time.</summary>
+    public void showBoost(bool on) => showFx(_boostFX, on);
+
+    /// <summary>Magnet on: aura shown and the mouth widened; off: both back to normal.</summary>
+    public void showMagnet(bool on)
+    {
+        showFx(_magnetFX, on);
+        _mouth?.setSize(on ? SnakeMouthManager.MAGNET_MOUTH_SIZE : SnakeMouthManager.DEFAULT_MOUTH_SIZE);
+    }
+
+    private static void showFx(GameObject? fx, bool on)
+    {
+        if (fx == null) return;
+        fx.SetActive(on);
+        if (on) fx.GetComponent<ParticleEffect>()?.Play();
     }
 
     /// <summary>Hides the speed and magnet effects (death switches them off).</summary>
@@ -34,5 +271,50 @@ public sealed class SnakeHead : Behaviour
     }
 
     /// <summary>Mouth back to its normal size.</summary>
-    public void resetMouth() { }
+    public void resetMouth() => _mouth?.setSize(SnakeMouthManager.DEFAULT_MOUTH_SIZE);
+}
+
+/// <summary>
+/// The head's animation states: "eat" opens the mouth (a short punch of the active head look),
+/// "idle" puts the look back at rest. Stands in for an animator with named states.
+/// </summary>
+public sealed class HeadAnimator : Behaviour
+{
+    public const string EatAnimation = "eat";
+
+    public SnakeBase snake = null!;
+    public string state = "idle";
+
+    private Action? _backToIdle;
+
+    public void Play(string stateName)
+    {
+        state = stateName;
+        var look = snake != null ? eatTween(snake.currentHead) : null;
+        if (stateName == "eat")
+        {
+            if (look == null) { state = "idle"; return; }
+            if (_backToIdle == null)
+            {
+                _backToIdle = toIdle;
+                foreach (var h in snake!.heads)
+                {
+                    var a = eatTween(h.Transform);
+                    if (a != null) a.Completed += _backToIdle;
+                }
+            }
+            look.Restart();
+        }
+        else if (snake != null)
+        {
+            foreach (var h in snake.heads) eatTween(h.Transform)?.Rewind();
+        }
+    }
+
+    private void toIdle()
+    {
+        if (state == "eat") state = "idle";
+    }
+
+    private static TweenAnimation? eatTween(Transform? look) => look?.GameObject.GetComponent<TweenAnimation>();
 }

@@ -1,0 +1,350 @@
+using System.Collections;
+using System.Numerics;
+using CoilRush.Engine;
+
+namespace CoilRush.Game;
+
+/// <summary>
+/// The timed routines that change a snake for a while or for good: magnet, shield and speed, the
+/// cut and death routines that turn body segments into feed, and the boss-phase follow routine.
+/// </summary>
+public abstract partial class SnakeBase
+{
+    public const float PowerUpTime = 7.5f;
+    public const float MagnetTime = 5f;
+    public const float BonusSpeed = 10f;
+    /// <summary>Beyond this distance from the player a rival spills its body piece by piece.</summary>
+    public const float FarFromPlayer = 100f;
+
+    // Cached waits and callbacks: power-ups, cuts and deaths allocate nothing per frame.
+    private WaitForSeconds? _cutDelay;
+    private WaitForSeconds? _spillGap;
+    private WaitUntil? _untilCut;
+    private WaitUntil? _untilDeath;
+    private Action<float>? _onShieldHue;
+    private Outline? _shieldHeadOutline;
+
+    private WaitForSeconds spillGap => _spillGap ??= new WaitForSeconds(0.1f);
+
+    // ---- power-ups ----
+
+    public void startMagnetEffect() => StartCoroutine(magnetEffect());
+    public void startShieldEffect() => StartCoroutine(shieldEffect());
+    public void startSpeedEffect() => StartCoroutine(speedEffect());
+
+    /// <summary>Each instance counts its own 5 s; the first to finish narrows the mouth again.</summary>
+    protected IEnumerator magnetEffect()
+    {
+        yield return null;
+        var audio = isPLayer ? AudioManager.instance : null;
+        audio?.magnetPick?.Play();
+        audio?.magnetPickLoop?.Play();
+        float t = 0f;
+        snakeHead?.showMagnet(true);
+        while (true)
+        {
+            if (t >= MagnetTime) break;
+            t += World.DeltaTime;
+            if (isDead || END) break;
+            yield return null;
+        }
+        audio?.magnetPickLoop?.Stop();
+        snakeHead?.showMagnet(false);
+    }
+
+    /// <summary>Every running instance counts down the one shared <see cref="shieldTimer"/>.</summary>
+    protected IEnumerator shieldEffect()
+    {
+        yield return null;
+        var audio = isPLayer ? AudioManager.instance : null;
+        audio?.shieldPick?.Play();
+        audio?.shieldPickLoop?.Play();
+        shieldTimer = PowerUpTime;
+        isInvinsible = true;
+        startShieldColour();
+        while (true)
+        {
+            if (shieldTimer <= 0f) break;
+            shieldTimer -= World.DeltaTime;
+            if (isDead || END) break;
+            yield return null;
+        }
+        audio?.shieldPickLoop?.Stop();
+        colorShieldTween?.Kill();
+        setOutlines(Color.HSVToRGB(1f, 0f, 0f));
+        isInvinsible = false;
+    }
+
+    /// <summary>Every running instance counts down the one shared <see cref="speedTimer"/>; the bonus never stacks.</summary>
+    protected IEnumerator speedEffect()
+    {
+        yield return null;
+        var audio = isPLayer ? AudioManager.instance : null;
+        audio?.speedPick?.Play();
+        audio?.speedPickLoop?.Play();
+        speedTimer = PowerUpTime;
+        snakeHead?.showBoost(true);
+        _bonusSpeed = BonusSpeed;
+        while (true)
+        {
+            if (speedTimer <= 0f) break;
+            speedTimer -= World.DeltaTime;
+            if (isDead || END) break;
+            yield return null;
+        }
+        audio?.speedPickLoop?.Stop();
+        _bonusSpeed = 0f;
+        snakeHead?.showBoost(false);
+    }
+
+    /// <summary>Runs the outlines round the hue circle every 0.3 s, without end, until the shield finishes.</summary>
+    private void startShieldColour()
+    {
+        _shieldHeadOutline = currentHead != null ? currentHead.GameObject.GetComponent<Outline>() : null;
+        if (_shieldHeadOutline != null) _shieldHeadOutline.OutlineColor = Color.HSVToRGB(1f, 1f, 1f);
+        // One tween per snake, restarted by every pickup: an earlier endless tween would otherwise
+        // keep colouring the outlines after the shield is gone.
+        if (colorShieldTween != null && !colorShieldTween.IsKilled) colorShieldTween.Kill();
+        _onShieldHue ??= onShieldHue;
+        colorShieldTween = World.Tweens.Value(0f, 360f, 0.3f, _onShieldHue).SetLoops(-1, LoopType.Restart).SetOwner(GameObject);
+    }
+
+    private void onShieldHue(float angle) => setOutlines(Color.HSVToRGB(angle / 360f, 1f, 1f));
+
+    /// <summary>The shield's head outline and every segment's current outline.</summary>
+    private void setOutlines(Color c)
+    {
+        var head = _shieldHeadOutline ?? (currentHead != null ? currentHead.GameObject.GetComponent<Outline>() : null);
+        if (head != null) head.OutlineColor = c;
+        foreach (var seg in _snakePart)
+            if (seg.cuurentBodyOutline != null) seg.cuurentBodyOutline.OutlineColor = c;
+    }
+
+    // ---- spilling feed ----
+
+    /// <summary>Drops 3 or 4 feed items in this snake's skin around a segment.</summary>
+    protected void spillFeed(SnakeBody seg, float lower, SnakeHead? blockedHead)
+    {
+        randomBalls = World.Rand.RangeInclusive(3, 4);
+        for (int i = 0; i < randomBalls; i++) spillOne(seg, lower, blockedHead);
+    }
+
+    /// <summary>One feed item at the segment, offset 1.2 on each floor axis, scaled a little around the snake's size.</summary>
+    protected GameItem? spillOne(SnakeBody seg, float lower, SnakeHead? blockedHead)
+    {
+        var pool = feedPool();
+        if (pool == null) return null;
+        var rand = World.Rand;
+        var dx = rand.RangeInclusive(0, 99) <= 50 ? 1.2f : -1.2f;
+        var dz = rand.RangeInclusive(0, 99) <= 50 ? 1.2f : -1.2f;
+        var t = seg.Transform;
+        var go = pool.Spawn(t.Position + new Vector3(dx, 0f, dz), t.Rotation, bodyFeedParent);
+        if (go == null) return null;
+        var item = go.GetComponent<GameItem>();
+        if (item == null)
+        {
+            World.Log.Error($"Spilled feed '{go.Name}' has no GameItem");
+            pool.Despawn(go);
+            return null;
+        }
+        item.bodyPart = pool;
+        var r = rand.Range(lower, 0.5f);
+        go.Transform.LocalScale = Transform.LocalScale + new Vector3(r);
+        item.SetMaterial(mainHeadTex);
+        if (blockedHead != null) item.OnGenerate(blockedHead);
+        else item.currentCutFeedHead = null; // a reused item must not keep an earlier cut's eater block
+        return item;
+    }
+
+    private ObjectPool? feedPool()
+    {
+        var pools = GameplayManager.instance?.bodyFeed;
+        if (pools == null || pools.Length == 0)
+        {
+            World.Log.Error("No spilled-feed pools: nothing is spilled");
+            return null;
+        }
+        // A skin without its own pool spills the first skin's feed rather than nothing.
+        var skin = mainHeadTex >= 0 && mainHeadTex < pools.Length ? mainHeadTex : 0;
+        return pools[skin];
+    }
+
+    /// <summary>Rivals far from the player spill piece by piece; near ones at once.</summary>
+    protected bool spillsSlowly()
+    {
+        if (isPLayer) return false;
+        var player = GameplayManager.instance?.playerSnake;
+        if (player == null || player == this) return false;
+        return Vector3.DistanceSquared(Transform.Position, player.Transform.Position) > FarFromPlayer * FarFromPlayer;
+    }
+
+    /// <summary>Back to its pool, or gone when it came from none (the tail).</summary>
+    protected static void putAway(SnakeBody seg)
+    {
+        var pool = seg.spawner;
+        if (pool != null)
+        {
+            if (pool.IsSpawned(seg.GameObject)) pool.Despawn(seg.GameObject);
+        }
+        else GameObject.Destroy(seg.GameObject);
+    }
+
+    /// <summary>Empties the chain, putting every element away.</summary>
+    protected void dropChain()
+    {
+        while (_snakePart.First != null)
+        {
+            var seg = _snakePart.First.Value;
+            _snakePart.RemoveFirst();
+            putAway(seg);
+        }
+        tailRef = null;
+    }
+
+    // ---- the cut routine ----
+
+    /// <summary>Turns the bitten segment and everything behind it into feed; the tail stays and closes up.</summary>
+    protected virtual IEnumerator cutRoutine()
+    {
+        _untilCut ??= new WaitUntil(() => clearBody);
+        _cutDelay ??= new WaitForSeconds(0.2f);
+        while (true)
+        {
+            yield return _untilCut;
+            var bitten = snakeBodyCutRef;
+            var node = bitten != null ? _snakePart.Find(bitten) : null;
+
+            if (END)
+            {
+                if (node != null)
+                {
+                    bitten!.GameObject.SetActive(false);
+                    _snakePart.Remove(node);
+                    spillFeed(bitten, -0.2f, null);
+                }
+                finishCut(bitten);
+                continue;
+            }
+
+            if (node == null)
+            {
+                finishCut(bitten);
+                yield return null;
+                continue;
+            }
+
+            yield return _cutDelay;
+            // The chain may have changed meanwhile (a death spills it); start from the bitten one if it is still there.
+            node = _snakePart.Find(bitten!);
+            var ownHead = snakeHead;
+            while (node != null)
+            {
+                var seg = node.Value;
+                var next = node.Next;
+                spillFeed(seg, -0.15f, ownHead);
+                if (seg != tailRef)
+                {
+                    _snakePart.Remove(node);
+                    putAway(seg);
+                }
+                if (next == null || seg == tailRef) break;
+                if (spillsSlowly())
+                {
+                    yield return spillGap;
+                    // Gone meanwhile: the rest belongs to whoever took it.
+                    if (next.List != _snakePart) break;
+                }
+                node = next;
+            }
+            finishCut(bitten);
+            yield return null;
+        }
+    }
+
+    /// <summary>Clears the request it served; a newer bite that arrived meanwhile stays requested.</summary>
+    private void finishCut(SnakeBody? served)
+    {
+        if (snakeBodyCutRef == served || snakeBodyCutRef == null) clearBody = false;
+    }
+
+    // ---- the death routine ----
+
+    /// <summary>Turns a dead snake's body into feed; in the boss phase only a few items fall.</summary>
+    protected virtual IEnumerator deathRoutine()
+    {
+        _untilDeath ??= new WaitUntil(() => clearHead);
+        while (true)
+        {
+            yield return null;
+            yield return _untilDeath;
+
+            if (END)
+            {
+                randomBalls = World.Rand.RangeInclusive(3, 4);
+                var n = randomBalls;
+                for (int k = 0; k < n; k++)
+                {
+                    var seg = SegmentAt(k);
+                    if (seg == null) break;
+                    spillOne(seg, -0.2f, null);
+                    yield return null;
+                }
+                clearHead = false;
+                continue;
+            }
+
+            foreach (var seg in _snakePart) seg.GameObject.SetActive(false);
+            yield return null;
+            while (_snakePart.Count > 1)
+            {
+                var seg = _snakePart.First!.Value;
+                spillFeed(seg, -0.2f, null);
+                _snakePart.RemoveFirst();
+                putAway(seg);
+                if (spillsSlowly()) yield return spillGap;
+            }
+            dropChain();
+            clearHead = false;
+            yield return spillGap;
+            dropChain();
+        }
+    }
+
+    // ---- the boss phase ----
+
+    /// <summary>Keeps each segment within the desired gap of the one before it; the first sits at the neck.</summary>
+    protected IEnumerator followHead()
+    {
+        while (true)
+        {
+            if (isDead) yield break;
+            float d;
+            if (isBoss) d = 8f;
+            else
+            {
+                playerDesire = Level <= 50 ? 1f : Level < 150 ? 2f : Level < 200 ? 3f : 4f;
+                d = playerDesire;
+            }
+            var node = _snakePart.First;
+            if (node != null)
+            {
+                var prev = pathAnchor.Position;
+                node.Value.Transform.Position = prev;
+                for (node = node.Next; node != null; node = node.Next)
+                {
+                    var t = node.Value.Transform;
+                    var pos = t.Position;
+                    var gap = pos - prev;
+                    var len = gap.Length();
+                    if (len > d)
+                    {
+                        pos = prev + gap * (d / len);
+                        t.Position = pos;
+                    }
+                    prev = pos;
+                }
+            }
+            yield return waitStep;
+        }
+    }
+}
