@@ -34,6 +34,21 @@ public static class SnakeModels
         headColl.DetectsContacts = true;
         var head = trigger.AddComponent<SnakeHead>();
 
+        // The mouth catches items; it is not tagged, so heads ignore it.
+        var mouthGo = new GameObject(w, "Mouth", root.Transform);
+        mouthGo.Transform.LocalPosition = new Vector3(0, 0, 0.4f);
+        var mouthColl = mouthGo.AddComponent<SphereCollider>();
+        mouthColl.Radius = SnakeMouthManager.DEFAULT_MOUTH_SIZE;
+        mouthColl.DetectsContacts = true;
+        var mouth = mouthGo.AddComponent<SnakeMouthManager>();
+        mouth._collider = mouthColl;
+        head._mouth = mouth;
+
+        head._boostFX = BuildBoostTrail(w, root.Transform);
+        head._magnetFX = BuildMagnetAura(w, root.Transform);
+        var animator = root.AddComponent<HeadAnimator>();
+        head._animator = animator;
+
         // The path anchor: the neck, where the chain trails from.
         var anchor = new GameObject(w, "BodyPool", root.Transform);
         anchor.Transform.LocalPosition = new Vector3(0, 0, -0.5f);
@@ -71,6 +86,7 @@ public static class SnakeModels
         snake._levelTMPDo = labelTween;
         snake.snakeHead = head;
         head.snakle = snake;
+        animator.snake = snake;
         return snake;
     }
 
@@ -97,7 +113,72 @@ public static class SnakeModels
             var spike = Models.Mat("Spike", new Color(0.95f, 0.3f, 0.3f));
             Models.Part(w, "Crest", look.Transform, MeshFactory.Cone(), spike, new Vector3(0, 0.5f, -0.3f), new Vector3(0.15f, 0.3f, 0.3f));
         }
+        // The "eat" state: the head widens and flattens for a moment, like a gulp.
+        var gulp = look.AddComponent<TweenAnimation>();
+        gulp.Id = HeadAnimator.EatAnimation;
+        gulp.Kind = TweenAnimationKind.PunchScale;
+        gulp.EndValue = new Vector3(0.35f, -0.2f, 0.2f);
+        gulp.Duration = 0.25f;
+        gulp.Vibrato = 2;
+        gulp.AutoPlay = false;
+        gulp.AutoKill = false;
         return look;
+    }
+
+    /// <summary>The speed trail: a stream of glowing sparks left behind the head while the boost runs.</summary>
+    private static GameObject BuildBoostTrail(World w, Transform root)
+    {
+        var go = new GameObject(w, "BoostFX", root);
+        go.Transform.LocalPosition = new Vector3(0, 0.1f, -0.9f);
+        var fx = go.AddComponent<ParticleEffect>();
+        fx.Capacity = 96;
+        fx.BurstCount = 6;
+        fx.EmissionRate = 70f;
+        fx.Speed = 0.8f;
+        fx.Lifetime = 0.45f;
+        fx.StartSize = 0.45f;
+        fx.EndSize = 0.05f;
+        fx.SpawnRadius = 0.35f;
+        fx.StartColor = new Color(1f, 0.85f, 0.3f, 0.95f);
+        fx.EndColor = new Color(1f, 0.3f, 0.1f, 0f);
+        fx.Shape = MeshFactory.Sphere(6, 4);
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>The magnet aura: a spinning blue ring round the head with a faint halo of rising sparks.</summary>
+    private static GameObject BuildMagnetAura(World w, Transform root)
+    {
+        var go = new GameObject(w, "MagnetFX", root);
+        var ringMat = Models.Mat("MagnetRing", new Color(0.35f, 0.75f, 1f), unlit: true, emission: 0.8f);
+        var ring = Models.Part(w, "Ring", go.Transform, MeshFactory.Torus(0.08f, 16, 4), ringMat, new Vector3(0, 0.15f, 0), new Vector3(3.2f, 1f, 3.2f));
+        var spin = ring.AddComponent<TweenAnimation>();
+        spin.Kind = TweenAnimationKind.Rotate;
+        spin.Relative = true;
+        spin.EndValue = new Vector3(0, 360f, 0);
+        spin.Duration = 1.2f;
+        spin.Ease = Ease.Linear;
+        spin.Loops = -1;
+        var pulse = Models.Part(w, "Pulse", go.Transform, MeshFactory.Torus(0.05f, 16, 4), ringMat, new Vector3(0, 0.1f, 0), new Vector3(2.2f, 1f, 2.2f));
+        var beat = pulse.AddComponent<TweenAnimation>();
+        beat.Kind = TweenAnimationKind.Scale;
+        beat.EndValue = new Vector3(4.4f, 1f, 4.4f);
+        beat.Duration = 0.6f;
+        beat.Loops = -1;
+        beat.LoopType = LoopType.Yoyo;
+        var sparks = go.AddComponent<ParticleEffect>();
+        sparks.BurstCount = 0;
+        sparks.EmissionRate = 18f;
+        sparks.SpawnRadius = 1.6f;
+        sparks.Speed = 1.2f;
+        sparks.Lifetime = 0.7f;
+        sparks.StartSize = 0.2f;
+        sparks.EndSize = 0.02f;
+        sparks.StartColor = new Color(0.5f, 0.85f, 1f, 0.9f);
+        sparks.EndColor = new Color(0.5f, 0.85f, 1f, 0f);
+        sparks.Shape = MeshFactory.Sphere(6, 4);
+        go.SetActive(false);
+        return go;
     }
 
     private static GameObject BuildSegment(World w, string name, bool tail)
