@@ -16,6 +16,9 @@ public sealed class PlayerSnake : SnakeBase
     /// <summary>Where the stick is read from; the level controller's joystick unless a scene sets another.</summary>
     public Joystick? joystickOverride;
 
+    private WaitForSeconds? _reviveDelay;
+    private WaitForSeconds? _reviveGap;
+
     protected override void Start()
     {
         playerName = "YOU";
@@ -85,9 +88,47 @@ public sealed class PlayerSnake : SnakeBase
 
     public override void onEat() => eatEffect?.Play();
 
-    public override void revive() { }
+    /// <summary>Starts the revival; the level controller calls it when the revive offer pays out.</summary>
+    public override void revive() => StartCoroutine(revid());
 
-    public override void placeSnakeBodyEnd() { }
+    /// <summary>Back at the start point with the same level, a new tail and 16 to 24 new segments.</summary>
+    private IEnumerator revid()
+    {
+        yield return _reviveDelay ??= new WaitForSeconds(0.5f);
+        Transform.Position = startPoint;
+        _headPosPath.Clear();
+        base.revive();
+        oneTime = false;
+        isDead = false;
+        _wallTouching = false;
+        updateLevelText();
+        growTail();
+        yield return _reviveGap ??= new WaitForSeconds(0.1f);
+        for (int i = 0; ; i++)
+        {
+            var r = World.Rand.RangeInclusive(16, 24);
+            if (i >= r) break;
+            grow();
+            yield return null;
+        }
+        checkHeadBody();
+    }
+
+    /// <summary>The boss phase begins: the body lies along world -x, 5 apart, and then trails the head.</summary>
+    public override void placeSnakeBodyEnd()
+    {
+        END = true;
+        var head = Transform.Position;
+        var prevX = head.X;
+        foreach (var seg in _snakePart)
+        {
+            var p = new Vector3(prevX - 5f, head.Y, head.Z);
+            seg.Transform.Position = p;
+            seg.Transform.Rotation = Transform.Rotation;
+            prevX = p.X;
+        }
+        StartCoroutine(followHead());
+    }
 
     private void onDie()
     {
