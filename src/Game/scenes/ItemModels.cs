@@ -11,7 +11,7 @@ namespace CoilRush.Game;
 public static class ItemModels
 {
     public const float FeedRadius = 0.6f;
-    public const float PowerUpRadius = 1.1f;
+    public const float PowerUpRadius = 1.2f;
     public const float SpilledRadius = 0.55f;
 
     /// <summary>The bright colours feed gems come in, one material each.</summary>
@@ -51,32 +51,36 @@ public static class ItemModels
         return item;
     }
 
-    /// <summary>A speed, shield or magnet power-up, standing up, turning and bobbing.</summary>
+    /// <summary>A speed, shield or magnet power-up: a big icon that turns and bobs.</summary>
     public static GameItem BuildPowerUp(World w, Transform parent, EGameItemType kind, float phase = 0f)
     {
         var (item, visual) = ItemRoot(w, kind.ToString(), parent, kind, PowerUpRadius);
-        var bob = visual.GameObject.AddComponent<Bob>();
-        bob.phase = phase;
         var spin = new GameObject(w, "Spin", visual);
-        spin.AddComponent<Rotate>().speed = 60f;
-        var upright = Vector3.One * 1.6f;
+        spin.Transform.LocalPosition = new Vector3(0, 1.3f, 0);
+        spin.AddComponent<Rotate>().speed = 45f;
+        spin.AddComponent<Bob>().phase = phase; // the icon floats, its base stays on the floor
+        // Leaning back far enough that the camera above never sees the flat icon edge-on while it turns.
+        var lean = new GameObject(w, "Lean", spin.Transform);
+        lean.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -50f * MathUtil.Deg2Rad);
+        var icon = lean.Transform;
+        var size = Vector3.One * 2f;
         switch (kind)
         {
             case EGameItemType.Speed:
                 Models.Part(w, "Disc", visual, SpeedDiscMesh, Models.Mat("SpeedDisc", Color.FromHex("#2B6BFF"), emission: 0.35f),
-                    new Vector3(0, 0.12f, 0), new Vector3(2f, 0.12f, 2f));
-                Models.Part(w, "Bolt", spin.Transform, BoltMesh, Models.Mat("SpeedBolt", Color.FromHex("#FFE03A"), emission: 0.6f),
-                    new Vector3(0, 1.1f, 0), upright);
+                    new Vector3(0, 0.12f, 0), new Vector3(2.4f, 0.12f, 2.4f));
+                Models.Part(w, "Bolt", icon, BoltMesh, Models.Mat("SpeedBolt", Color.FromHex("#FFE03A"), emission: 0.6f),
+                    Vector3.Zero, size);
                 break;
             case EGameItemType.Invincible:
-                Models.Part(w, "Shield", spin.Transform, ShieldMesh, Models.Mat("ShieldFace", Color.FromHex("#3DA5FF"), emission: 0.5f),
-                    new Vector3(0, 1.1f, 0), upright);
+                Models.Part(w, "Shield", icon, ShieldMesh, Models.Mat("ShieldFace", Color.FromHex("#3DA5FF"), emission: 0.5f),
+                    Vector3.Zero, size);
                 break;
             case EGameItemType.Magnet:
-                Models.Part(w, "Magnet", spin.Transform, MagnetBodyMesh, Models.Mat("MagnetRed", Color.FromHex("#E53935"), emission: 0.35f),
-                    new Vector3(0, 1f, 0), upright);
-                Models.Part(w, "Tips", spin.Transform, MagnetTipsMesh, Models.Mat("MagnetSilver", Color.FromHex("#DCE3EA"), emission: 0.3f),
-                    new Vector3(0, 1f, 0), upright);
+                Models.Part(w, "Magnet", icon, MagnetBodyMesh, Models.Mat("MagnetRed", Color.FromHex("#E53935"), emission: 0.35f),
+                    Vector3.Zero, size);
+                Models.Part(w, "Tips", icon, MagnetTipsMesh, Models.Mat("MagnetSilver", Color.FromHex("#DCE3EA"), emission: 0.3f),
+                    Vector3.Zero, size);
                 break;
         }
         return item;
