@@ -62,7 +62,8 @@ public static class SnakeModels
         var crown = new GameObject(w, "crownPos", root.Transform);
         crown.Transform.LocalPosition = new Vector3(0, 1.1f, 0);
 
-        var labelGo = new GameObject(w, "LevelLabel", root.Transform);
+        // Under "main", so a dead snake's label goes with its head.
+        var labelGo = new GameObject(w, "LevelLabel", main.Transform);
         labelGo.Transform.LocalPosition = new Vector3(0, 2.0f, 0);
         var label = labelGo.AddComponent<TextLabel3D>();
         label.Size = 0.9f;
