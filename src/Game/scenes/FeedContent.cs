@@ -16,7 +16,7 @@ public static class FeedContent
     /// The floor carries several fields that share the items: a field places its stock 0.1 s
     /// apart before it respawns anything, so smaller fields are back to respawning sooner.
     /// </summary>
-    public const int FieldCount = 4;
+    public const int FieldCount = 8;
 
     public const int SpilledPrewarm = 20;
     public const int PaintPrewarm = 4;
@@ -29,6 +29,8 @@ public static class FeedContent
         for (int f = 0; f < FieldCount; f++)
         {
             fields[f] = arenaFloor.AddComponent<FindRandomPoint>();
+            // Respawned items grow with the player, so they stay visible as the camera zooms out.
+            fields[f].scaleWithPlayer = true;
             shares[f] = new List<GameItem>();
         }
         for (int i = 0; i < items.Count; i++) shares[i % FieldCount].Add(items[i]);
