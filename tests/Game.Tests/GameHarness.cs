@@ -7,7 +7,7 @@ namespace CoilRush.Game.Tests;
 /// <summary>Runs the real game headless: a fresh world, a fresh data folder, the scene "Game".</summary>
 public sealed class GameHarness : IDisposable
 {
-    public GameHarness(int seed = 1, Action<KeyValueStore>? prepareSave = null)
+    public GameHarness(int seed = 1, Action<KeyValueStore>? prepareSave = null, bool quiet = false)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "coilrush-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -18,6 +18,20 @@ public sealed class GameHarness : IDisposable
         }
         World = new World(seed);
         GameBootstrap.Install(World, new BootOptions { DataDir = DataDir, Seed = seed, Headless = true });
+        if (quiet) Quiet();
+    }
+
+    /// <summary>
+    /// Empties the arena before the first frame: no feed, no power-ups, no rivals and no spawner,
+    /// for tests of the player's own snake and of the level clock.
+    /// </summary>
+    public void Quiet()
+    {
+        var gp = GameplayManager.instance!;
+        gp.gameItemParent?.SetActive(false);
+        var bf = gp.bossFightManager!;
+        foreach (var e in bf.enemySnake) e.GameObject.SetActive(false);
+        bf.enemySpawnPoints = Array.Empty<Transform>();
     }
 
     public World World { get; }

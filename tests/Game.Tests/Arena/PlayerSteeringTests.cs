@@ -9,7 +9,7 @@ public class PlayerSteeringTests
     [Fact]
     public void WithTheStickReleasedTheSnakeRunsStraightAt22()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         g.Play();
         g.Seconds(0.5);
         var a = g.Player.Transform.Position;
@@ -22,7 +22,7 @@ public class PlayerSteeringTests
     [Fact]
     public void DiagonalStickTurnsTheHeadAtOnceTo45Degrees()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         g.Play();
         g.Seconds(0.2);
         g.Stick(0.7071f, 0.7071f);
@@ -36,7 +36,7 @@ public class PlayerSteeringTests
     [Fact]
     public void JoystickRightIsWorldPlusX()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         g.Play();
         g.Seconds(0.2);
         var a = g.Player.Transform.Position;
@@ -48,7 +48,7 @@ public class PlayerSteeringTests
     [Fact]
     public void ATouchedWallReversesTheHeadingAndIgnoresTheStickFor03Seconds()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         g.Play();
         var p = g.Player;
         g.Stick(0, 1);
@@ -84,7 +84,7 @@ public class PlayerSteeringTests
     [Fact]
     public void ASecondWallContactWithinTheResetCausesNoSecondTurn()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         g.Play();
         var p = g.Player;
         g.Stick(0, 1);
@@ -98,7 +98,7 @@ public class PlayerSteeringTests
     [Fact]
     public void InTheBossPhaseTheStickIsIgnoredAndSpeedClosesOn60()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         g.Play();
         g.Seconds(0.2);
         var p = g.Player;

@@ -9,7 +9,7 @@ public class SnakeChainTests
     [Fact]
     public void NewPlayerSnakeHasFourSegmentsOneUnitApartAlongMinusZAndReadsLv1()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         g.Step(); // the menu's first frame builds the snake; it waits for Play
         var p = g.Player;
         var head = p.Transform.Position;
@@ -35,7 +35,7 @@ public class SnakeChainTests
     [InlineData(10, 11, 0)]
     public void EatingGainsASegmentEveryFifthLevel(int start, int after, int gained)
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         g.Play();
         g.Player.upgradeLevel(start);
         var before = g.Player._snakePart.Count;
@@ -48,7 +48,7 @@ public class SnakeChainTests
     [Fact]
     public void SegmentsStopAt26ButTheBounceStillPlays()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         g.Play();
         var p = g.Player;
         while (p._snakePart.Count < 26) p.AddBody();
@@ -65,7 +65,7 @@ public class SnakeChainTests
     [Fact]
     public void NoSegmentIsAddedOnceTheGameHasEnded()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         g.Play();
         GameManager.instance!.isGameEnded = true;
         var before = g.Player._snakePart.Count;
@@ -81,7 +81,7 @@ public class SnakeChainTests
     [InlineData(200, 23.5f, 2, 2.5f, 50f)]
     public void SizeTiersSetSpeedLookScaleAndCamera(int reach, float speed, int variant, float scale, float camera)
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         g.Play();
         var p = g.Player;
         if (reach > 150) { p.upgradeLevel(150); p.checkHeadBody(); }
@@ -105,7 +105,7 @@ public class SnakeChainTests
     [Fact]
     public void EveryLaterLevelUpReappliesTheTier()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         g.Play();
         var p = g.Player;
         p.upgradeLevel(50);
@@ -125,7 +125,7 @@ public class SnakeChainTests
     [InlineData(250, 23.5f, 10f, 4)]
     public void SpacingDependsOnLevelAndPace(int level, float startSpeed, float bonus, int samples)
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         g.Play();
         var p = g.Player;
         p.Level = level;
@@ -138,7 +138,7 @@ public class SnakeChainTests
     [Fact]
     public void SegmentsChaseTheirPathSampleByAFixedFraction()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         g.Play();
         g.Seconds(2);
         var p = g.Player;
@@ -155,7 +155,7 @@ public class SnakeChainTests
     [Fact]
     public void AFrozenSnakeDoesNotMoveAndTheBouncePauses()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         g.Play();
         g.Seconds(1);
         var p = g.Player;
@@ -177,7 +177,7 @@ public class SnakeChainTests
     [Fact]
     public void TheHeadPathIsBoundedInStorage()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         g.Play();
         g.Seconds(60);
         var path = g.Player._headPosPath;

@@ -9,7 +9,7 @@ public class CameraTests
     [Fact]
     public void ASecondTargetSizeStartsFromTheCurrentSizeAndTheLaterOneWins()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         g.Step();
         var cm = CameraManager.instance!;
         var lens = cm.playerVCam!;
@@ -43,7 +43,7 @@ public class CameraTests
     [Fact]
     public void AGlideEasesATenthPerFrameAndHandsBackAfter1point2Seconds()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         g.Step();
         var (changer, cam) = Orbit(g.World);
         Assert.Equal(0.1f, changer.CamMovingSpeed, 5);
@@ -67,7 +67,7 @@ public class CameraTests
     [Fact]
     public void RetriggeringAGlideKeepsASingleTemporaryPivot()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         g.Step();
         var (changer, cam) = Orbit(g.World);
         changer.TriggerViewChange();
@@ -83,7 +83,7 @@ public class CameraTests
     [Fact]
     public void CameraFollowTrailsItsTargetAtTheOffsetItStartedWith()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         g.Step();
         var target = new GameObject(g.World, "T");
         var camGo = new GameObject(g.World, "C");

@@ -8,7 +8,7 @@ public class LevelControllerTests
     [Fact]
     public void TheTimerShows0114AfterPlayAndStartsTheBossTransitionAt75Seconds()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         Assert.Equal("01:15", g.Label("UI/HUD/TimeText").Text);
         g.Play();
         Assert.Equal("arena", GameplayManager.instance!.phase);
@@ -44,7 +44,7 @@ public class LevelControllerTests
     [Fact]
     public void TheTimerHoldsWhileThePlayerIsDeadAndGoesOnASecondAfterRevival()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         g.Play();
         g.Seconds(10.5);
         Assert.Equal("01:04", g.Label("UI/HUD/TimeText").Text);
@@ -62,7 +62,7 @@ public class LevelControllerTests
     [Fact]
     public void TheRewardButtonsAppear10SecondsAfterPlayPulseFor5AndReturn10Later()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         var ads = new GameObject(g.World, "Ads").AddComponent<MaxAdManager>();
         try
         {
@@ -111,7 +111,7 @@ public class LevelControllerTests
     [Fact]
     public void TheWrapperAdmitsOneRequestAtATimeInRealTime()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         var ads = new GameObject(g.World, "Ads").AddComponent<MaxAdManager>();
         try
         {
@@ -137,7 +137,7 @@ public class LevelControllerTests
     [Fact]
     public void EscapeInTheLevelPausesGameTimeAndEscapeAgainResumes()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(quiet: true);
         g.Play();
         g.Seconds(1);
         g.Tap(Key.Escape);
