@@ -18,6 +18,7 @@ public sealed class PlayerSnake : SnakeBase
 
     private WaitForSeconds? _reviveDelay;
     private WaitForSeconds? _reviveGap;
+    private bool _reviving;
 
     protected override void Start()
     {
@@ -89,7 +90,13 @@ public sealed class PlayerSnake : SnakeBase
     public override void onEat() => eatEffect?.Play();
 
     /// <summary>Starts the revival; the level controller calls it when the revive offer pays out.</summary>
-    public override void revive() => StartCoroutine(revid());
+    public override void revive()
+    {
+        // A second payout, or one for a live snake, would lay a second body over the first.
+        if (!isDead || _reviving) return;
+        _reviving = true;
+        StartCoroutine(revid());
+    }
 
     /// <summary>Back at the start point with the same level, a new tail and 16 to 24 new segments.</summary>
     private IEnumerator revid()
@@ -102,12 +109,14 @@ public sealed class PlayerSnake : SnakeBase
         isDead = false;
         _wallTouching = false;
         updateLevelText();
+        dropChain(); // whatever the death routine left; the new tail must be the only element
         growTail();
+        _reviving = false;
         yield return _reviveGap ??= new WaitForSeconds(0.1f);
         for (int i = 0; ; i++)
         {
             var r = World.Rand.RangeInclusive(16, 24);
-            if (i >= r) break;
+            if (i >= r || isDead) break; // eaten again while regrowing: the death routine has the body now
             grow();
             yield return null;
         }

@@ -279,6 +279,7 @@ public class PowerUpDeathTests
         Assert.Empty(p._snakePart);
 
         GameplayManager.instance.revivePlayer();
+        p.revive(); // a second payout must not lay a second body
         g.Seconds(0.4);
         Assert.True(p.isDead); // revival waits half a second
         g.Seconds(1.2);
@@ -292,6 +293,7 @@ public class PowerUpDeathTests
         Assert.InRange(p._snakePart.Count - 1, 16, 24);
         Assert.NotSame(oldTail, p.tailRef);
         Assert.Same(p.tailRef, p._snakePart.Last!.Value);
+        Assert.Single(p._snakePart, s => s.spawner == null); // one tail
         Assert.All(p._snakePart, s => Assert.True(s.GameObject.ActiveInHierarchy && s.coll.Enabled));
         Assert.All(p._snakePart, s => Assert.Same(p, s.snakeBase));
     }
