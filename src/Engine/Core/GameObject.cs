@@ -84,9 +84,10 @@ public sealed class GameObject
         if (!includeInactive && !_activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var ch in Transform.Children)
+        // Index loops: enumerating the read-only list interface would allocate.
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            var f = ch.GameObject.GetComponentInChildren<T>(includeInactive);
+            var f = Transform.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
             if (f != null) return f;
         }
         return null;
@@ -96,7 +97,7 @@ public sealed class GameObject
     {
         if (!includeInactive && !_activeInHierarchy) return;
         GetComponents(into);
-        foreach (var ch in Transform.Children) ch.GameObject.GetComponentsInChildren(into, includeInactive);
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.GetComponentsInChildren(into, includeInactive);
     }
 
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
@@ -168,7 +169,7 @@ public sealed class GameObject
     private void SetSceneRecursive(Scene s)
     {
         Scene = s;
-        foreach (var c in Transform.Children) c.GameObject.SetSceneRecursive(s);
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.SetSceneRecursive(s);
     }
 
     internal void MoveToScene(Scene s)

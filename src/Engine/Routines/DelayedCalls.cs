@@ -6,6 +6,7 @@ public sealed class DelayedCalls
     private readonly World _world;
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _due = new();
+    private readonly Stack<Entry> _spare = new();
 
     private sealed class Entry
     {
@@ -24,7 +25,16 @@ public sealed class DelayedCalls
 
     internal void Add(Behaviour owner, string name, Action action, float delay, float repeat)
     {
-        _entries.Add(new Entry { Owner = owner, Name = name, Action = action, DueAt = _world.Time + Math.Max(0, delay), Repeat = repeat, Slack = Routine.Slack(delay) });
+        // Entries are reused: eating schedules several calls a second.
+        var e = _spare.Count > 0 ? _spare.Pop() : new Entry();
+        e.Owner = owner;
+        e.Name = name;
+        e.Action = action;
+        e.DueAt = _world.Time + Math.Max(0, delay);
+        e.Repeat = repeat;
+        e.Slack = Routine.Slack(delay);
+        e.Cancelled = false;
+        _entries.Add(e);
     }
 
     internal void Cancel(Behaviour owner, string? name)
@@ -60,6 +70,13 @@ public sealed class DelayedCalls
             try { e.Action(); }
             catch (Exception ex) { _world.Log.Error($"Delayed call {e.Name} failed: {ex}"); }
         }
-        _entries.RemoveAll(static e => e.Cancelled);
+        int w = 0;
+        for (int r = 0; r < _entries.Count; r++)
+        {
+            var e = _entries[r];
+            if (e.Cancelled) { e.Owner = null!; e.Action = null!; _spare.Push(e); continue; }
+            _entries[w++] = e;
+        }
+        _entries.RemoveRange(w, _entries.Count - w);
     }
 }

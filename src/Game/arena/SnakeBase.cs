@@ -216,7 +216,17 @@ public abstract partial class SnakeBase : Behaviour
 
     public void updateLevelText()
     {
-        if (_levelTMP != null) _levelTMP.Text = "LV" + Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_levelTMP != null) _levelTMP.Text = LevelLabel(Level);
+    }
+
+    // Levels climb by one per feed item: the common labels are made once.
+    private static readonly string?[] LevelLabels = new string?[4096];
+
+    public static string LevelLabel(int level)
+    {
+        if (level >= 0 && level < LevelLabels.Length)
+            return LevelLabels[level] ??= "LV" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return "LV" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void checkHeadBody()
