@@ -195,19 +195,16 @@ public static class BoardScreens
         m.xTexts = texts;
 
         // The two collections.
-        var ad = Ui.Button(w, "AdButton", t, Ui.Center, barX, 110, 400, 100, "", Ui.Good, static () => { }, 40f);
-        VideoMark(w, ad.Transform, 160);
-        ad.Transform.GetChild(0).GameObject.GetComponent<UIText>()!.Text = "CLAIM";
-        var adLabel = ad.Transform.GetChild(0).GameObject.GetComponent<UIRect>()!;
-        adLabel.AnchoredPosition = new Vector2(-50, 0);
-        var mulCoin = Ui.Image(w, "Coin", ad.Transform, Ui.Center, 40, 0, 34, 34, Gold, ImageShape.Circle);
-        mulCoin.RaycastTarget = false;
-        m.coinsMulText = Ui.Label(w, "Amount", ad.Transform, Ui.Center, 105, 0, 110, 100, "2000", 36f, align: TextAlign.Left);
+        var ad = Ui.Button(w, "AdButton", t, Ui.Center, barX, 110, 400, 100, "CLAIM", Ui.Good, static () => { }, 40f);
+        Ui.Place(ad.Transform.GetChild(0).GameObject, Ui.Center, -95, 0, 150, 100);
+        Ui.Image(w, "Coin", ad.Transform, Ui.Center, 14, 0, 34, 34, Gold, ImageShape.Circle).RaycastTarget = false;
+        m.coinsMulText = Ui.Label(w, "Amount", ad.Transform, Ui.Center, 88, 0, 110, 100, "2000", 36f, align: TextAlign.Left);
+        VideoMark(w, ad.Transform, 170);
         var mulAd = ad.GameObject.AddComponent<CoinMulAd>();
         ad.OnClick.AddListener(mulAd.showAD);
         m.adBut = ad;
         var next = Ui.Button(w, "NextButton", t, Ui.Center, barX, 210, 300, 64, "COLLECT", new Color(1, 1, 1, 0.16f), m.nextButtonClicked, 28f);
-        next.Transform.GetChild(0).GameObject.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(-40, 0);
+        Ui.Place(next.Transform.GetChild(0).GameObject, Ui.Center, -40, 0, 160, 64);
         Ui.Image(w, "Coin", next.Transform, Ui.Center, 50, 0, 26, 26, Gold, ImageShape.Circle).RaycastTarget = false;
         m.rewardText = Ui.Label(w, "Amount", next.Transform, Ui.Center, 100, 0, 80, 64, "1000", 28f, align: TextAlign.Left);
         m.nextBut = next;
@@ -226,8 +223,8 @@ public static class BoardScreens
         m.coinsParent = coinsParent.Transform;
 
         // The skin win panel: child 0 the win body, child 1 the unlocked body.
-        var win = Ui.FullScreen(w, "CarWinPanel", t, new Color(0, 0, 0, 0.55f)).GameObject;
-        var winBody = Ui.Image(w, "WinBody", win.Transform, Ui.Center, 0, 0, 500, 520, Ui.Panel, radius: 28f).Transform;
+        var win = Ui.FullScreen(w, "CarWinPanel", t, new Color(0, 0, 0, 0.72f)).GameObject;
+        var winBody = Ui.Image(w, "WinBody", win.Transform, Ui.Center, 0, 0, 500, 520, Ui.Panel.WithAlpha(1f), radius: 28f).Transform;
         Ui.Label(w, "Title", winBody, Ui.Top, 0, 56, 460, 70, "NEW SKIN!", 56f, Ui.Accent);
         m.carWinImage = Ui.Image(w, "Icon", winBody, Ui.Center, 0, -30, 210, 210, Color.White, ImageShape.RoundedRect, 24f);
         var video = Ui.Button(w, "TakeVideo", winBody, Ui.Bottom, 0, -120, 320, 84, "GET IT", Ui.Good, static () => { }, 40f);
@@ -235,7 +232,7 @@ public static class BoardScreens
         var carAd = video.GameObject.AddComponent<CarRewardAd>();
         video.OnClick.AddListener(carAd.showAD);
         Ui.Button(w, "TakeFree", winBody, Ui.Bottom, 0, -44, 240, 50, "TAKE FREE", new Color(1, 1, 1, 0.12f), m.getCarButtonClicked, 24f);
-        var unlockBody = Ui.Image(w, "UnlockBody", win.Transform, Ui.Center, 0, 0, 500, 520, Ui.Panel, radius: 28f).Transform;
+        var unlockBody = Ui.Image(w, "UnlockBody", win.Transform, Ui.Center, 0, 0, 500, 520, Ui.Panel.WithAlpha(1f), radius: 28f).Transform;
         Ui.Label(w, "Title", unlockBody, Ui.Top, 0, 56, 460, 70, "UNLOCKED!", 56f, Ui.Good);
         m.carUnlockImage = Ui.Image(w, "Icon", unlockBody, Ui.Center, 0, -30, 210, 210, Color.White, ImageShape.RoundedRect, 24f);
         Ui.Button(w, "UseIt", unlockBody, Ui.Bottom, 0, -120, 320, 84, "USE IT", Ui.Good, m.letsDriveButtonClicked, 40f);
@@ -279,10 +276,13 @@ public static class BoardScreens
             rows[i] = row;
         }
         m.lead = rows;
-        var reward = Ui.Button(w, "RewardButton", body, Ui.Bottom, -95, -56, 250, 76, "", Ui.Accent, m.rewardButtonClicked, 30f);
-        Ui.Image(w, "Coin", reward.Transform, Ui.Center, -70, 0, 34, 34, Gold.WithAlpha(1f), ImageShape.Circle).OutlineWidth = 3f;
-        m.rewartext = Ui.Label(w, "Amount", reward.Transform, Ui.Center, 20, 0, 150, 76, "520", 34f, Ui.Ink);
-        m.rewartext.OutlineWidth = 0f;
+        var reward = Ui.Button(w, "RewardButton", body, Ui.Bottom, -95, -56, 250, 76, "CLAIM", Ui.Good, m.rewardButtonClicked, 28f);
+        Ui.Place(reward.Transform.GetChild(0).GameObject, Ui.Center, -62, 0, 110, 76);
+        var rewardCoin = Ui.Image(w, "Coin", reward.Transform, Ui.Center, 10, 0, 30, 30, Gold, ImageShape.Circle);
+        rewardCoin.OutlineColor = Bronze;
+        rewardCoin.OutlineWidth = 2f;
+        rewardCoin.RaycastTarget = false;
+        m.rewartext = Ui.Label(w, "Amount", reward.Transform, Ui.Center, 72, 0, 90, 76, "520", 30f, align: TextAlign.Left);
         m.rewartd = reward;
         m.PART = Burst(w, gameplay, "LeaderBurst", Gold);
         Ui.Button(w, "Close", body, Ui.Bottom, 150, -56, 200, 76, "CLOSE", Blue, () => panel.SetActive(false), 30f);
