@@ -146,6 +146,29 @@ public class BoardTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheFirstEndOfALevelStandsAndNothingReopensTheReviveOffer(bool bossBeatenFirst)
+    {
+        using var g = new GameHarness();
+        g.Play();
+        Boards.Calm(g);
+        if (bossBeatenFirst) { Gp.beatTheBoss(); Gp.KilledByBoss(); }
+        else { Gp.KilledByBoss(); Gp.beatTheBoss(); }
+        g.Seconds(3.5);
+        Assert.Equal("result", Gp.phase);
+        Assert.Equal(bossBeatenFirst ? "bossBeaten" : "killedByBoss", Gp.outcome);
+        Assert.Equal(bossBeatenFirst ? 1000 : 700, Gp.baseReward);
+        Assert.Equal(bossBeatenFirst ? 1 : 0, MyPlayerPrefs.currentLevel);
+
+        Boards.Die(g); // a late death behind the board
+        Assert.Equal("result", Gp.phase);
+        Assert.False(UIPath.IsShown(g.World, BoardScreens.RevivePanel));
+        g.Seconds(4);
+        Assert.True(UIPath.IsShown(g.World, BoardScreens.ResultBoard));
+    }
+
     [Fact]
     public void TheRankingStopsForGoodOnceTheResultBoardIsFilled()
     {
