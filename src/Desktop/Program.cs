@@ -11,10 +11,11 @@ var framesOption = new Option<long?>("--frames") { Description = "Run this many 
 var screenshotOption = new Option<string?>("--screenshot") { Description = "Save the last drawn frame as PNG at exit." };
 var reportOption = new Option<string?>("--report") { Description = "Write a JSON summary of the run at exit." };
 var autopilotOption = new Option<bool>("--autopilot") { Description = "Let the game play itself." };
+var levelsOption = new Option<int?>("--levels") { Description = "With --autopilot: play this many whole levels, then exit." };
 
 var root = new RootCommand("Coil Rush: a 3D arcade snake game.")
 {
-    dataDirOption, seedOption, headlessOption, framesOption, screenshotOption, reportOption, autopilotOption,
+    dataDirOption, seedOption, headlessOption, framesOption, screenshotOption, reportOption, autopilotOption, levelsOption,
 };
 
 root.SetAction(parse => Run(
@@ -24,15 +25,26 @@ root.SetAction(parse => Run(
     parse.GetValue(framesOption),
     parse.GetValue(screenshotOption),
     parse.GetValue(reportOption),
-    parse.GetValue(autopilotOption)));
+    parse.GetValue(autopilotOption),
+    parse.GetValue(levelsOption)));
 
 return root.Parse(args).Invoke();
 
-static int Run(string? dataDir, int seed, bool headless, long? frames, string? screenshot, string? report, bool autopilot)
+static int Run(string? dataDir, int seed, bool headless, long? frames, string? screenshot, string? report, bool autopilot, int? levels)
 {
-    if (headless && frames is null)
+    if (levels is < 1)
     {
-        Console.Error.WriteLine("coilrush: --headless needs --frames N (there is no window to close).");
+        Console.Error.WriteLine("coilrush: --levels must be 1 or more.");
+        return 2;
+    }
+    if (levels is not null && !autopilot)
+    {
+        Console.Error.WriteLine("coilrush: --levels plays unattended and needs --autopilot.");
+        return 2;
+    }
+    if (headless && frames is null && levels is null)
+    {
+        Console.Error.WriteLine("coilrush: --headless needs --frames N or --levels N (there is no window to close).");
         return 2;
     }
     if (frames is < 0)
@@ -63,7 +75,7 @@ static int Run(string? dataDir, int seed, bool headless, long? frames, string? s
             // Links from the settings open in the user's browser, never through a shell.
             world.SetService(new Device(world) { Opener = Device.DesktopOpener });
         }
-        GameBootstrap.Install(world, new BootOptions { DataDir = folder, Seed = seed, Autopilot = autopilot, Headless = headless });
+        GameBootstrap.Install(world, new BootOptions { DataDir = folder, Seed = seed, Autopilot = autopilot, Headless = headless, Levels = levels });
     }
     catch (Exception e)
     {
@@ -76,7 +88,7 @@ static int Run(string? dataDir, int seed, bool headless, long? frames, string? s
     {
         if (headless)
         {
-            new HeadlessHost(world).Run((int)Math.Min(frames!.Value, int.MaxValue));
+            new HeadlessHost(world).Run((int)Math.Min(frames ?? int.MaxValue, int.MaxValue)); // --levels ends the run through Quit
             if (screenshot != null) world.Log.Warning("No screenshot in headless mode: nothing is drawn.");
         }
         else
