@@ -64,6 +64,22 @@ public static class GameBootstrap
         var history = new List<Dictionary<string, object?>>(levels.Count);
         foreach (var l in levels) history.Add(new Dictionary<string, object?> { ["outcome"] = l.outcome, ["payout"] = l.payout });
         report["levels"] = history;
+        var bf = gp?.bossFightManager;
+        if (bf != null)
+        {
+            report["snakes"] = bf.snakesBases.Count;
+            int alive = 0;
+            foreach (var s in bf.snakesBases) if (!s.isPLayer && !s.isDead && s.GameObject.ActiveInHierarchy) alive++;
+            report["rivalsAlive"] = alive;
+            report["bossLevel"] = bf.bossLevel;
+        }
+        if (gp?.playerSnake is { } ps)
+        {
+            report["playerKills"] = ps.totalSnakeKills;
+            report["feedEaten"] = ps.totalFeedEat;
+            report["playerLevel"] = ps.Level;
+        }
+        report["outcome"] = gp?.outcome;
         if (MyPlayerPrefs.store != null)
         {
             report["coins"] = MyPlayerPrefs.getCoins();
@@ -180,21 +196,89 @@ public sealed class Autopilot : IFrameSystem
         }
     }
 
+    private readonly List<Collider> _nearby = new();
+
+    /// <summary>
+    /// Steers towards the nearest feed, away from heads and bodies of stronger snakes and from the
+    /// walls; in the boss phase it hunts the boss when stronger and flees it otherwise.
+    /// </summary>
     private void steer(World world, PlayerSnake? player)
     {
-        if (player == null) { world.Input.ScriptedStick = null; return; }
-        var pos = player.Transform.Position;
-        if (world.Time >= _nextGoalAt || Vector3.DistanceSquared(Flat(pos), Flat(_goal)) < 16f)
+        if (player == null || player.isDead) { world.Input.ScriptedStick = null; return; }
+        var pos = Flat(player.Transform.Position);
+        var scale = MathF.Max(1f, player.Transform.LocalScale.X);
+        var bf = GameplayManager.instance?.bossFightManager;
+        var inBoss = GameManager.instance != null && GameManager.instance.isGameEnded;
+        var center = inBoss ? Flat(GameScene.BossArenaCenter) : Vector3.Zero;
+        var half = inBoss ? 40f : Arena.HalfSize;
+
+        var want = Vector3.Zero;
+        if (inBoss && bf?.bossSnakle is { } boss && !boss.isDead)
         {
-            var r = Arena.HalfSize - 12f;
-            _rand ??= new Rand(world.Rand.Seed ^ 0x5EED);
-            _goal = new Vector3(_rand.Range(-r, r), 0, _rand.Range(-r, r));
-            _nextGoalAt = world.Time + 3.0;
+            var to = Flat(boss.Transform.Position) - pos;
+            if (to.LengthSquared() > 1e-4f)
+                want += Vector3.Normalize(to) * (player.Level > boss.Level ? 2f : -2f);
         }
-        var to = Flat(_goal) - Flat(pos);
-        if (to.LengthSquared() < 1e-4f) return;
-        to = Vector3.Normalize(to);
-        world.Input.ScriptedStick = new Vector2(to.X, to.Z);
+        else
+        {
+            // The nearest feed in reach, else a roaming goal.
+            _nearby.Clear();
+            world.Physics.OverlapSphere(player.Transform.Position, 14f * scale, _nearby, "Feed");
+            var best = float.MaxValue;
+            var food = Vector3.Zero;
+            foreach (var c in _nearby)
+            {
+                var d = Vector3.DistanceSquared(Flat(c.Transform.Position), pos);
+                if (d < best) { best = d; food = Flat(c.Transform.Position); }
+            }
+            if (best < float.MaxValue) want += Vector3.Normalize(food - pos + new Vector3(1e-3f, 0, 0));
+            else
+            {
+                if (world.Time >= _nextGoalAt || Vector3.DistanceSquared(pos, _goal) < 16f)
+                {
+                    var r = half - 12f;
+                    _rand ??= new Rand(world.Rand.Seed ^ 0x5EED);
+                    _goal = center + new Vector3(_rand.Range(-r, r), 0, _rand.Range(-r, r));
+                    _nextGoalAt = world.Time + 3.0;
+                }
+                var g = _goal - pos;
+                if (g.LengthSquared() > 1e-4f) want += Vector3.Normalize(g);
+            }
+        }
+
+        // Stronger snakes push the bot away, their heads most of all.
+        if (bf != null)
+        {
+            var danger = 10f * scale;
+            foreach (var s in bf.snakesBases)
+            {
+                if (s == player || s.isDead || s.Level <= player.Level || !s.GameObject.ActiveInHierarchy) continue;
+                want += Repel(pos, Flat(s.Transform.Position), danger * 1.5f, 3f);
+                int i = 0;
+                for (var n = s._snakePart.First; n != null && i < 30; n = n.Next, i++)
+                    want += Repel(pos, Flat(n.Value.Transform.Position), danger * 0.6f, 1.5f);
+            }
+        }
+
+        // Walls.
+        var local = pos - center;
+        var margin = 8f * scale;
+        if (local.X > half - margin) want.X -= 3f * (local.X - (half - margin)) / margin;
+        if (local.X < -half + margin) want.X += 3f * (-half + margin - local.X) / margin;
+        if (local.Z > half - margin) want.Z -= 3f * (local.Z - (half - margin)) / margin;
+        if (local.Z < -half + margin) want.Z += 3f * (-half + margin - local.Z) / margin;
+
+        if (want.LengthSquared() < 1e-6f) return;
+        want = Vector3.Normalize(want);
+        world.Input.ScriptedStick = new Vector2(want.X, want.Z);
+    }
+
+    private static Vector3 Repel(Vector3 me, Vector3 from, float radius, float weight)
+    {
+        var away = me - from;
+        var d = away.Length();
+        if (d >= radius || d < 1e-4f) return Vector3.Zero;
+        return away / d * weight * (1f - d / radius);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
