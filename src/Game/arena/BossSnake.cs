@@ -112,13 +112,13 @@ public sealed class BossSnake : SnakeBase
 
     // ---- look ----
 
-    /// <summary>The boss's menacing dress: dark red scales, black spikes, a black crown and glowing eyes.</summary>
-    public static void Dress(World w, BossSnake boss, float scale = 2.5f)
+    /// <summary>The boss's menacing dress: dark red scales, black spikes, a tarnished gold crown and glowing eyes.</summary>
+    public static void Dress(World w, BossSnake boss, float scale = 3f)
     {
         var skin = new Material("BossSkin", Color.White, TextureFactory.Scales(Color.FromHex("#5A0A12"), Color.FromHex("#14060A")));
         boss.bossMaterial = skin;
         var spike = Models.Mat("BossSpike", Color.FromHex("#0E0B10"));
-        var gold = Models.Mat("BossCrown", Color.FromHex("#2B2530"), emission: 0.1f);
+        var gold = Models.Mat("BossCrown", Color.FromHex("#A07A22"), emission: 0.15f);
         var glow = Models.Mat("BossEye", new Color(1f, 0.15f, 0.1f), unlit: true, emission: 1f);
 
         foreach (var head in boss.heads)
