@@ -100,6 +100,10 @@ public static class GameScene
         game.adLoadingPanel = hud.adLoadingPanel;
         game.unlockItemPanel = hud.unlockItemPanel;
         game.unlockItemImage = hud.unlockItemImage;
+        game.adPanelParent = hud.adPanelParent;
+        game.adPanel = hud.adPanel;
+        game.skipAdPanelParent = hud.skipAdPanelParent;
+        game.skipAdPanel = hud.skipAdPanel;
         hud.timeText.Text = StringFormatNumber.FormatTimeAbbreviated(gameplay.gameLevelTime);
 
         var menuInfo = controllers.AddComponent<MenuInfo>();

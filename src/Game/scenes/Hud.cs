@@ -26,6 +26,10 @@ public sealed class Hud
     public GameObject adLoadingPanel = null!;
     public GameObject unlockItemPanel = null!;
     public UIImage unlockItemImage = null!;
+    public CanvasGroup adPanelParent = null!;
+    public Transform adPanel = null!;
+    public CanvasGroup skipAdPanelParent = null!;
+    public Transform skipAdPanel = null!;
 
     /// <summary>Where the big countdown waits off screen until the last five seconds.</summary>
     public const float BigTimeRestX = 900f;
@@ -89,6 +93,12 @@ public sealed class Hud
         Ui.Button(w, "Close", unlockBody.Transform, Ui.Bottom, 0, -60, 220, 70, "NICE", Ui.Good, game.closeUnlockItem);
         h.unlockItemPanel.SetActive(false);
 
+        // Ad panels that slide in from above: free coins, and skipping a level.
+        (h.adPanelParent, h.adPanel) = SlidingAdPanel(w, root, "AdPanel", "FREE COINS", "Watch a short video for free coins?", "WATCH",
+            () => game.ShowRewardedAd(() => game.giveFreeCoinsReward(FreeCoinsReward)), game.closeAdPanel);
+        (h.skipAdPanelParent, h.skipAdPanel) = SlidingAdPanel(w, root, "SkipAdPanel", "SKIP LEVEL", "Watch a short video to skip this level?", "WATCH",
+            game.skipAdButtonCalled, game.closeSkipLevelAdPanel);
+
         // ---- fade, pause and settings on top ----
         h.fadeImage = Ui.FullScreen(w, "FadeImage", root, Color.Black);
         h.fadeImage.GameObject.SetActive(false);
@@ -116,6 +126,25 @@ public sealed class Hud
         // Menu settings button (next to the balances).
         Ui.Button(w, "SettingsButton", menu, Ui.TopLeft, 130, 50, 210, 66, "SETTINGS", Color.FromHex("#4D7CFE"), pm.openSettings, 28f);
         return h;
+    }
+
+    /// <summary>Coins paid by the free-coins video of the ad panel.</summary>
+    public const int FreeCoinsReward = 500;
+
+    private static (CanvasGroup parent, Transform body) SlidingAdPanel(World w, Transform root, string name, string title, string text, string watch, Action onWatch, Action onClose)
+    {
+        var parent = Ui.Group(w, name, root);
+        Ui.FullScreen(w, "Shade", parent.Transform, new Color(0, 0, 0, 0.55f));
+        var body = Ui.Image(w, "Body", parent.Transform, Ui.Center, 0, 0, 560, 360, Ui.Panel);
+        Ui.Label(w, "Title", body.Transform, Ui.Top, 0, 50, 500, 60, title, 46f, Ui.Accent);
+        Ui.Label(w, "Text", body.Transform, Ui.Center, 0, -20, 500, 60, text, 26f, bold: false);
+        Ui.Button(w, "Watch", body.Transform, Ui.Bottom, -120, -60, 210, 70, watch, Ui.Good, onWatch);
+        Ui.Button(w, "Close", body.Transform, Ui.Bottom, 120, -60, 210, 70, "CLOSE", Color.FromHex("#E5484D"), onClose);
+        var group = Ui.Group(parent);
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
+        parent.SetActive(false);
+        return (group, body.Transform);
     }
 
     private static GameObject LoadingPanel(World w, Transform root, string name, string text)
