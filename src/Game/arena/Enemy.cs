@@ -85,22 +85,8 @@ public sealed class Enemy : SnakeBase
             if (stopTemp) yield return waitWhileFrozen;
 
             movementDirection += (moveDir - movementDirection) * ease;
-            if (movementDirection.LengthSquared() >= 1e-10f && !_wallTouching)
-            {
-                newRotation = MathUtil.LookRotation(new Vector3(movementDirection.X, 0f, movementDirection.Y), Vector3.UnitY);
-                Transform.Rotation = newRotation;
-            }
-
-            Transform.Position += Transform.Forward * totalSpeed * step;
-            _headPosPath.Insert(pathAnchor.Position);
-
-            if (_wallTouching && !oneTime)
-            {
-                oneTime = true;
-                Transform.RotateAboutUp(180f);
-                Invoke(nameof(resetWallTouch), 0.3f);
+            if (stepHead(new Vector3(movementDirection.X, 0f, movementDirection.Y), ref newRotation, ref oneTime))
                 moveDir = -moveDir;
-            }
 
             if (isDead)
             {

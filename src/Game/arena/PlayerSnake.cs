@@ -56,21 +56,7 @@ public sealed class PlayerSnake : SnakeBase
                 movementDirection = js != null ? new Vector3(js.Horizontal, 0f, js.Vertical) : Vector3.Zero;
             }
 
-            if (movementDirection.LengthSquared() >= 1e-10f && !_wallTouching)
-            {
-                newRotation = MathUtil.LookRotation(movementDirection, Vector3.UnitY);
-                Transform.Rotation = newRotation;
-            }
-
-            Transform.Position += Transform.Forward * totalSpeed * step;
-            _headPosPath.Insert(pathAnchor.Position);
-
-            if (_wallTouching && !oneTime)
-            {
-                oneTime = true;
-                Transform.RotateAboutUp(180f);
-                Invoke(nameof(resetWallTouch), 0.3f);
-            }
+            stepHead(movementDirection, ref newRotation, ref oneTime);
             yield return waitStep;
         }
     }

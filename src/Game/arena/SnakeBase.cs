@@ -276,6 +276,27 @@ public abstract partial class SnakeBase : Behaviour
         _onDie?.Invoke();
     }
 
+    /// <summary>
+    /// One mover step shared by the player and the rivals: turn to the direction (not while a wall
+    /// contact is pending), move by the total speed, record the path sample, and start the 180°
+    /// wall turn with its 0.3 s reset. Returns whether the wall turn started now.
+    /// </summary>
+    protected bool stepHead(Vector3 direction, ref Quaternion newRotation, ref bool oneTime)
+    {
+        if (direction.LengthSquared() >= 1e-10f && !_wallTouching)
+        {
+            newRotation = MathUtil.LookRotation(direction, Vector3.UnitY);
+            Transform.Rotation = newRotation;
+        }
+        Transform.Position += Transform.Forward * totalSpeed * stepInterval;
+        _headPosPath.Insert(pathAnchor.Position);
+        if (!_wallTouching || oneTime) return false;
+        oneTime = true;
+        Transform.RotateAboutUp(180f);
+        Invoke("resetWallTouch", 0.3f);
+        return true;
+    }
+
     // ---- hit markers ----
 
     /// <summary>Shows a marker at the head for 1.5 s; markers leave in the order they came.</summary>

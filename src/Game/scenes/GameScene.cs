@@ -35,19 +35,9 @@ public static class GameScene
         var player = SnakeModels.BuildSnake<PlayerSnake>(w, "PlayerSnake", new Vector3(0, 0.6f, -20f));
         gameplay.playerSnake = player;
 
-        var camGo = new GameObject(w, "ArenaCamera");
-        var cam = camGo.AddComponent<Camera>();
-        camGo.AddComponent<CameraShaker>().Target = cam;
-        cam.Orthographic = true;
-        cam.OrthographicSize = 16f;
-        cam.Background = Color.FromHex("#1B2033");
+        var (cam, vcam) = CameraRig(w, "ArenaCamera", "PlayerVCam", player.Transform, 16f, 0, Color.FromHex("#1B2033"));
         gameplay.mainCam = cam;
-        var vcamGo = new GameObject(w, "PlayerVCam");
-        var vcam = vcamGo.AddComponent<VirtualCamera>();
-        vcam.Follow = player.Transform;
-        vcam.Output = cam;
-        vcam.OrthographicSize = 16f;
-        vcam.Offset = new Vector3(0, 40f, -28f);
+        var vcamGo = vcam.GameObject;
         vcamGo.AddComponent<CameraManager>();
         gameplay.playerVCam = vcam;
 
@@ -64,21 +54,11 @@ public static class GameScene
         var target = new GameObject(w, "BossCameraTarget");
         boss.cameraTarget = target.Transform;
 
-        var bossCamGo = new GameObject(w, "BossCamera");
-        var bossCam = bossCamGo.AddComponent<Camera>();
-        bossCamGo.AddComponent<CameraShaker>().Target = bossCam;
-        bossCam.Orthographic = true;
-        bossCam.OrthographicSize = 30f;
-        bossCam.Depth = 1;
-        bossCam.Background = Color.FromHex("#2A1522");
+        var (bossCam, bossVcam) = CameraRig(w, "BossCamera", "BossFightVCam", target.Transform, 30f, 1, Color.FromHex("#2A1522"));
         boss.bossCamera = bossCam;
-        var bossVcamGo = new GameObject(w, "BossFightVCam");
-        var bossVcam = bossVcamGo.AddComponent<VirtualCamera>();
-        bossVcam.Follow = target.Transform;
-        bossVcam.Output = bossCam;
-        bossVcam.OrthographicSize = 30f;
-        bossVcam.Offset = new Vector3(0, 40f, -28f);
         boss.bossFightVCam = bossVcam;
+        var bossCamGo = bossCam.GameObject;
+        var bossVcamGo = bossVcam.GameObject;
         bossCamGo.SetActive(false);
         bossVcamGo.SetActive(false);
         bossArena.SetActive(false);
@@ -109,6 +89,24 @@ public static class GameScene
         var menuInfo = controllers.AddComponent<MenuInfo>();
         menuInfo.hud = hud;
         controllers.AddComponent<DebugKeys>();
+    }
+
+    /// <summary>An orthographic camera driven by a virtual camera rig that follows a target from above at an angle.</summary>
+    private static (Camera cam, VirtualCamera rig) CameraRig(World w, string cameraName, string rigName, Transform follow, float size, int depth, Color background)
+    {
+        var camGo = new GameObject(w, cameraName);
+        var cam = camGo.AddComponent<Camera>();
+        camGo.AddComponent<CameraShaker>().Target = cam;
+        cam.Orthographic = true;
+        cam.OrthographicSize = size;
+        cam.Depth = depth;
+        cam.Background = background;
+        var rig = new GameObject(w, rigName).AddComponent<VirtualCamera>();
+        rig.Follow = follow;
+        rig.Output = cam;
+        rig.OrthographicSize = size;
+        rig.Offset = new Vector3(0, 40f, -28f);
+        return (cam, rig);
     }
 }
 
