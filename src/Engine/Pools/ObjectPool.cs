@@ -13,7 +13,15 @@ public sealed class ObjectPool : Component
 
     public Prefab? Template { get; set; }
     public int CountFree => _free.Count;
-    public int CountSpawned => _out.Count;
+    /// <summary>Clones out of the pool; ones destroyed elsewhere (a scene unload) no longer count.</summary>
+    public int CountSpawned
+    {
+        get
+        {
+            _out.RemoveWhere(static g => g.IsDestroyed);
+            return _out.Count;
+        }
+    }
     public int CountCreated { get; private set; }
 
     /// <summary>Creates clones ahead of play so the first spawns allocate nothing.</summary>
@@ -36,6 +44,7 @@ public sealed class ObjectPool : Component
             return null;
         }
         GameObject go;
+        while (_free.Count > 0 && _free.Peek().IsDestroyed) _free.Pop();
         if (_free.Count > 0)
         {
             go = _free.Pop();
