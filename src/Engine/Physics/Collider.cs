@@ -18,7 +18,24 @@ public abstract class Collider : Component
     internal bool Registered;
     internal int Stamp = -1;
 
-    public Vector3 Center { get; set; }
+    private Vector3 _center;
+    public Vector3 Center { get => _center; set { _center = value; BoundsVersion = int.MinValue; } }
+
+    // Bounds are kept while the transform's Version and the shape stay the same: feed and walls sit still.
+    internal int BoundsVersion = int.MinValue;
+    internal Vector3 BoundsMin, BoundsMax;
+
+    internal void CachedBounds(out Vector3 min, out Vector3 max)
+    {
+        var v = Transform.Version;
+        if (v != BoundsVersion || v == int.MinValue)
+        {
+            GetBounds(out BoundsMin, out BoundsMax);
+            BoundsVersion = v;
+        }
+        min = BoundsMin;
+        max = BoundsMax;
+    }
     public bool IsTrigger { get; set; } = true;
     public bool DetectsContacts { get; set; }
 
@@ -58,16 +75,35 @@ public abstract class Collider : Component
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+    private int _worldVersion = int.MinValue;
+    private Vector3 _worldCenter;
+    private float _worldRadius;
 
-    public Vector3 WorldCenter => Transform.TransformPoint(Center);
-    public float WorldRadius => Radius * MaxScale(Transform.WorldMatrix);
+    public float Radius { get => _radius; set { _radius = value; BoundsVersion = int.MinValue; _worldVersion = int.MinValue; } }
+
+    public Vector3 WorldCenter { get { RefreshWorld(); return _worldCenter; } }
+    public float WorldRadius { get { RefreshWorld(); return _worldRadius; } }
+
+    private void RefreshWorld()
+    {
+        var t = Transform;
+        var v = t.Version;
+        if (v == _worldVersion && v != int.MinValue && _centerSeen == Center) return;
+        var m = t.WorldMatrix;
+        _worldCenter = Vector3.Transform(Center, m);
+        _worldRadius = _radius * MaxScale(m);
+        _worldVersion = v;
+        _centerSeen = Center;
+    }
+
+    private Vector3 _centerSeen;
 
     internal override void GetBounds(out Vector3 min, out Vector3 max)
     {
-        var m = Transform.WorldMatrix;
-        var c = Vector3.Transform(Center, m);
-        var r = Radius * MaxScale(m);
+        RefreshWorld();
+        var c = _worldCenter;
+        var r = _worldRadius;
         min = c - new Vector3(r);
         max = c + new Vector3(r);
     }
@@ -75,7 +111,8 @@ public sealed class SphereCollider : Collider
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
+    public Vector3 Size { get => _size; set { _size = value; BoundsVersion = int.MinValue; } }
 
     internal override void GetBounds(out Vector3 min, out Vector3 max)
     {

@@ -74,26 +74,24 @@ public sealed class PhysicsWorld
         _detectors.Clear();
 
         var inv = 1f / CellSize;
+        if (_cellBox.Length < n) _cellBox = new CellBox[n * 2];
+        int gx0 = int.MaxValue, gz0 = int.MaxValue, gx1 = int.MinValue, gz1 = int.MinValue;
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i]!;
-            c.GetBounds(out _min[i], out _max[i]);
+            c.CachedBounds(out _min[i], out _max[i]);
             c.Stamp = i; // index into the bounds arrays for this frame
             if (c.DetectsContacts) _detectors.Add(c);
             if (!UseBroadphase) continue;
             Cells(_min[i], _max[i], inv, out var x0, out var z0, out var x1, out var z1);
-            for (int x = x0; x <= x1; x++)
-                for (int z = z0; z <= z1; z++)
-                {
-                    var key = ((long)x << 32) ^ (uint)z;
-                    if (!_grid.TryGetValue(key, out var bucket))
-                    {
-                        bucket = _spareBuckets.Count > 0 ? _spareBuckets.Pop() : new List<int>(8);
-                        _grid[key] = bucket;
-                    }
-                    bucket.Add(i);
-                }
+            _cellBox[i] = new CellBox(x0, z0, x1, z1);
+            if (x0 < gx0) gx0 = x0;
+            if (z0 < gz0) gz0 = z0;
+            if (x1 > gx1) gx1 = x1;
+            if (z1 > gz1) gz1 = z1;
         }
+        _flat = false;
+        if (UseBroadphase && n > 0) BuildGrid(n, gx0, gz0, gx1, gz1);
 
         (_pairSet, _prevPairSet) = (_prevPairSet, _pairSet);
         (_pairs, _prevPairs) = (_prevPairs, _pairs);
@@ -108,7 +106,26 @@ public sealed class PhysicsWorld
             int di = d.Stamp;
             int first = _pairs.Count;
             _stampCounter++;
-            if (UseBroadphase)
+            if (_flat)
+            {
+                var box = _cellBox[di];
+                for (int x = box.X0; x <= box.X1; x++)
+                {
+                    int row = (x - _gx0) * _gh - _gz0;
+                    for (int z = box.Z0; z <= box.Z1; z++)
+                    {
+                        int cell = row + z;
+                        for (int k = _cellStart[cell], end = _cellStart[cell + 1]; k < end; k++)
+                        {
+                            int ci = _cellItems[k];
+                            if (seen[ci] == _stampCounter) continue;
+                            seen[ci] = _stampCounter;
+                            TestPair(d, di, ci);
+                        }
+                    }
+                }
+            }
+            else if (UseBroadphase)
             {
                 Cells(_min[di], _max[di], inv, out var x0, out var z0, out var x1, out var z1);
                 for (int x = x0; x <= x1; x++)
@@ -134,6 +151,71 @@ public sealed class PhysicsWorld
     }
 
     private int[] _seenScratch = new int[256];
+
+    private readonly record struct CellBox(int X0, int Z0, int X1, int Z1);
+    private CellBox[] _cellBox = new CellBox[256];
+    // The grid as flat arrays (cell start offsets and item indices): no hashing on the per-frame path.
+    private bool _flat;
+    private int _gx0, _gz0, _gw, _gh;
+    private int[] _cellStart = new int[1];
+    private int[] _cellItems = new int[256];
+    private const int MaxFlatCells = 1 << 18;
+
+    private void BuildGrid(int n, int gx0, int gz0, int gx1, int gz1)
+    {
+        long w = (long)gx1 - gx0 + 1, h = (long)gz1 - gz0 + 1;
+        if (w * h <= MaxFlatCells)
+        {
+            _flat = true;
+            _gx0 = gx0; _gz0 = gz0; _gw = (int)w; _gh = (int)h;
+            int cells = _gw * _gh;
+            if (_cellStart.Length < cells + 1) _cellStart = new int[cells + 1];
+            Array.Clear(_cellStart, 0, cells + 1);
+            int total = 0;
+            for (int i = 0; i < n; i++)
+            {
+                var b = _cellBox[i];
+                for (int x = b.X0; x <= b.X1; x++)
+                {
+                    int row = (x - gx0) * _gh - gz0;
+                    for (int z = b.Z0; z <= b.Z1; z++) _cellStart[row + z + 1]++;
+                }
+                total += (b.X1 - b.X0 + 1) * (b.Z1 - b.Z0 + 1);
+            }
+            for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
+            if (_cellItems.Length < total) _cellItems = new int[total * 2];
+            // Fill in collider order, so each cell lists its colliders in ascending index.
+            for (int i = 0; i < n; i++)
+            {
+                var b = _cellBox[i];
+                for (int x = b.X0; x <= b.X1; x++)
+                {
+                    int row = (x - gx0) * _gh - gz0;
+                    for (int z = b.Z0; z <= b.Z1; z++) _cellItems[_cellStart[row + z]++] = i;
+                }
+            }
+            // The fill moved each start to the next cell's start: shift back.
+            for (int c = cells; c > 0; c--) _cellStart[c] = _cellStart[c - 1];
+            _cellStart[0] = 0;
+            return;
+        }
+        // Far-flung colliders: fall back to hashed cells.
+        for (int i = 0; i < n; i++)
+        {
+            var b = _cellBox[i];
+            for (int x = b.X0; x <= b.X1; x++)
+                for (int z = b.Z0; z <= b.Z1; z++)
+                {
+                    var key = ((long)x << 32) ^ (uint)z;
+                    if (!_grid.TryGetValue(key, out var bucket))
+                    {
+                        bucket = _spareBuckets.Count > 0 ? _spareBuckets.Pop() : new List<int>(8);
+                        _grid[key] = bucket;
+                    }
+                    bucket.Add(i);
+                }
+        }
+    }
 
     /// <summary>Grid cells find a detector's partners in spatial order; events follow registration order instead.</summary>
     private void SortByRegistration(int first)
@@ -215,6 +297,27 @@ public sealed class PhysicsWorld
         _stampCounter++;
         var seen = _seenScratch;
         Cells(min, max, inv, out var x0, out var z0, out var x1, out var z1);
+        if (_flat)
+        {
+            int cx0 = Math.Max(x0, _gx0), cx1 = Math.Min(x1, _gx0 + _gw - 1);
+            int cz0 = Math.Max(z0, _gz0), cz1 = Math.Min(z1, _gz0 + _gh - 1);
+            for (int x = cx0; x <= cx1; x++)
+            {
+                int row = (x - _gx0) * _gh - _gz0;
+                for (int z = cz0; z <= cz1; z++)
+                {
+                    int cell = row + z;
+                    for (int k = _cellStart[cell], end = _cellStart[cell + 1]; k < end; k++)
+                    {
+                        int ci = _cellItems[k];
+                        if (ci >= seen.Length || seen[ci] == _stampCounter) continue;
+                        seen[ci] = _stampCounter;
+                        OverlapCandidate(ci, center, radius, min, max, results, tag);
+                    }
+                }
+            }
+            return;
+        }
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
