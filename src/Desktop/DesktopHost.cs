@@ -169,7 +169,13 @@ public sealed class DesktopHost
         _options.AfterDraw?.Invoke();
 
         long now = Stopwatch.GetTimestamp();
-        if (++_draws == 1) _firstPresent = now;
+        if (++_draws == 1)
+        {
+            _firstPresent = now;
+            // Hidden: the startup benchmark reads when the first frame was presented.
+            var mark = Environment.GetEnvironmentVariable("COILRUSH_FIRST_FRAME_FILE");
+            if (!string.IsNullOrEmpty(mark)) File.WriteAllText(mark, DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
         _renderer.Stats.FrameMilliseconds = Stopwatch.GetElapsedTime(_lastPresent, now).TotalMilliseconds;
         _lastPresent = now;
     }

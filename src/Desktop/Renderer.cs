@@ -114,7 +114,12 @@ internal sealed unsafe class Renderer : IDisposable
 
     // ---- camera ----
 
-    private void SetupCamera(Engine.Camera cam, int width, int height)
+    /// <summary>The raylib camera of the last set-up view (the benchmark's naive path draws with it).</summary>
+    internal Rl.Camera3D Camera => _camera;
+    internal float Near => _near;
+    internal float Far => _far;
+
+    internal void SetupCamera(Engine.Camera cam, int width, int height)
     {
         var t = cam.Transform;
         _camPos = t.Position + cam.ShakeOffset;
@@ -294,7 +299,14 @@ internal sealed unsafe class Renderer : IDisposable
 
     // ---- labels ----
 
-    private void DrawLabels(int width, int height, FontCache fonts)
+    internal void CollectLabels(World world)
+    {
+        _labels.Clear();
+        foreach (var item in world.Render.Items)
+            if (item is TextLabel3D l && l.Text.Length > 0) _labels.Add(l);
+    }
+
+    internal void DrawLabels(int width, int height, FontCache fonts)
     {
         foreach (var l in _labels)
         {

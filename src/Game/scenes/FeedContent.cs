@@ -9,7 +9,8 @@ namespace CoilRush.Game;
 /// </summary>
 public static class FeedContent
 {
-    public const int FeedCount = 400;
+    /// <summary>Feed items placed on the floor; settable before Install for stress runs.</summary>
+    public static int FeedCount { get; set; } = 400;
     public const int PowerUpsEach = 6;
 
     /// <summary>

@@ -9,7 +9,8 @@ namespace CoilRush.Game;
 /// </summary>
 public static class RivalContent
 {
-    public const int FixedRivals = 8;
+    /// <summary>Rivals on the ring at the start; settable before Install for stress runs.</summary>
+    public static int FixedRivals { get; set; } = 8;
     public const int SpawnPoints = 8;
     public const float RivalRing = 38f;
     public const float SpawnRing = 50f;

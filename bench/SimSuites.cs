@@ -1,0 +1,183 @@
+using System.Diagnostics;
+using System.Diagnostics.Tracing;
+using CoilRush.Engine;
+using CoilRush.Game;
+
+namespace CoilRush.Bench;
+
+internal static class SimSuites
+{
+    private const double BudgetMs = 1000.0 / 60.0;
+
+    public static Dictionary<string, object> Arena(int frames)
+    {
+        using var g = new BenchGame();
+        var world = g.World;
+        // Warm-up: menu, Play, and a few seconds of the arena so pools and caches are filled.
+        world.Step(600);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var gen0 = GC.CollectionCount(0);
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        world.Step(frames);
+        sw.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        return new Dictionary<string, object>
+        {
+            ["frames"] = frames,
+            ["msPerFrame"] = Stats.R(sw.Elapsed.TotalMilliseconds / frames),
+            ["budgetShare"] = Stats.R(sw.Elapsed.TotalMilliseconds / frames / BudgetMs),
+            ["bytesPerFrame"] = Math.Round((double)allocated / frames, 2),
+            ["gen0"] = GC.CollectionCount(0) - gen0,
+            ["phaseAtEnd"] = BenchGame.Phase,
+        };
+    }
+
+    /// <summary>Mean per-frame cost of the arena phase: warm-up after Play, then timed frames.</summary>
+    private static double ArenaCost(BenchGame g, int warm, int frames, List<double>? physicsOn = null, List<double>? physicsOff = null)
+    {
+        var world = g.World;
+        if (!g.StepToPhase("arena")) throw new InvalidOperationException("The arena never started.");
+        world.Step(warm);
+        long total = 0;
+        int n = 0;
+        for (int i = 0; i < frames && BenchGame.Phase == "arena"; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step();
+            total += Stopwatch.GetTimestamp() - t0;
+            n++;
+            if (physicsOn != null && physicsOff != null)
+            {
+                // The same frame's contacts again: the pairs are unchanged, so no event is raised twice.
+                world.Physics.UseBroadphase = false;
+                long a = Stopwatch.GetTimestamp();
+                world.Physics.Step();
+                long b = Stopwatch.GetTimestamp();
+                world.Physics.UseBroadphase = true;
+                world.Physics.Step();
+                long c = Stopwatch.GetTimestamp();
+                physicsOff.Add(b - a);
+                physicsOn.Add(c - b);
+            }
+        }
+        return total * 1000.0 / Stopwatch.Frequency / Math.Max(1, n);
+    }
+
+    public static Dictionary<string, object> Sim()
+    {
+        // A whole level: menu, arena, boss fight, result and level complete, until the payout.
+        double levelWallMs;
+        long levelFrames;
+        using (var g = new BenchGame())
+        {
+            var world = g.World;
+            var sw = Stopwatch.StartNew();
+            while (GameBootstrap.levelsCompleted < 1 && world.Frame < 60 * 60 * 10) world.Step();
+            sw.Stop();
+            levelWallMs = sw.Elapsed.TotalMilliseconds;
+            levelFrames = world.Frame;
+        }
+        double standard;
+        using (var g = new BenchGame()) standard = ArenaCost(g, 600, 2400);
+        double stress;
+        var on = new List<double>();
+        var off = new List<double>();
+        using (var g = new BenchGame(rivals: 32, feed: 1600)) stress = ArenaCost(g, 600, 2400, on, off);
+        double onSum = 0, offSum = 0;
+        foreach (var x in on) onSum += x;
+        foreach (var x in off) offSum += x;
+        var gameSeconds = levelFrames / 60.0;
+        return new Dictionary<string, object>
+        {
+            ["levelFrames"] = levelFrames,
+            ["realtimeFactor"] = Stats.R(gameSeconds / (levelWallMs / 1000.0), 1),
+            ["budgetShare"] = Stats.R(levelWallMs / levelFrames / BudgetMs),
+            ["arenaMsPerFrame"] = Stats.R(standard),
+            ["arenaBudgetShare"] = Stats.R(standard / BudgetMs),
+            ["stressMsPerFrame"] = Stats.R(stress),
+            ["stressBudgetShare"] = Stats.R(stress / BudgetMs),
+            ["stressCostRatio"] = Stats.R(stress / standard, 2),
+            ["physicsMsBroadphase"] = Stats.R(onSum * 1000.0 / Stopwatch.Frequency / Math.Max(1, on.Count)),
+            ["physicsMsAllPairs"] = Stats.R(offSum * 1000.0 / Stopwatch.Frequency / Math.Max(1, off.Count)),
+            ["broadphaseSpeedup"] = Stats.R(offSum / Math.Max(1, onSum), 2),
+        };
+    }
+
+    public static Dictionary<string, object> Alloc(int frames, bool types)
+    {
+        using var g = new BenchGame();
+        var world = g.World;
+        // Warm-up: a whole level (menu, arena, boss) so pools, caches and tweens exist.
+        while (GameBootstrap.levelsCompleted < 1 && world.Frame < 60 * 60 * 10) world.Step();
+        if (!g.StepToPhase("arena")) throw new InvalidOperationException("The next arena never started.");
+        world.Step(120);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        using var listener = types ? new AllocListener() : null;
+        long bytes = 0;
+        int gen0 = 0, measured = 0;
+        while (measured < frames && world.Frame < 60 * 60 * 60)
+        {
+            bool arena = BenchGame.Phase == "arena";
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            int c0 = GC.CollectionCount(0);
+            if (listener != null) listener.On = arena;
+            world.Step();
+            if (!arena || BenchGame.Phase != "arena") continue;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            gen0 += GC.CollectionCount(0) - c0;
+            measured++;
+        }
+        var result = new Dictionary<string, object>
+        {
+            ["frames"] = measured,
+            ["bytesPerFrame"] = Math.Round((double)bytes / Math.Max(1, measured), 2),
+            ["gen0"] = gen0,
+        };
+        if (listener != null)
+        {
+            int k = 0;
+            foreach (var (type, count) in listener.Top())
+            {
+                Console.WriteLine($"  {count,6} samples  {type}");
+                if (++k == 25) break;
+            }
+        }
+        return result;
+    }
+
+    /// <summary>Samples allocations by type name (the runtime's allocation tick, about every 100 KB).</summary>
+    private sealed class AllocListener : EventListener
+    {
+        private readonly Dictionary<string, int> _counts = new();
+        public volatile bool On;
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (!On || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+            var i = e.PayloadNames!.IndexOf("TypeName");
+            if (i < 0) return;
+            var name = e.Payload[i]?.ToString() ?? "?";
+            lock (_counts) _counts[name] = _counts.GetValueOrDefault(name) + 1;
+        }
+
+        public List<(string, int)> Top()
+        {
+            lock (_counts)
+            {
+                var list = new List<(string, int)>();
+                foreach (var (k, v) in _counts) list.Add((k, v));
+                list.Sort((a, b) => b.Item2.CompareTo(a.Item2));
+                return list;
+            }
+        }
+    }
+}
