@@ -114,13 +114,8 @@ public static class BoardScreens
         var rows = new fAILcOMlEADERbOARD[6];
         for (int i = 0; i < rows.Length; i++)
         {
-            var back = Ui.Image(w, "Row" + i, body, Ui.Top, 0, 200 + 58 * i, 560, 50, RowBack, radius: 14f);
-            back.RaycastTarget = false;
+            var (back, hl) = HighlightRow(w, body, i, 200 + 58 * i, 50);
             var row = back.GameObject.AddComponent<fAILcOMlEADERbOARD>();
-            var hl = Ui.Image(w, "Highlight", back.Transform, Ui.Center, 0, 0, 560, 50, Blue, radius: 14f);
-            hl.OutlineColor = Ui.Accent;
-            hl.OutlineWidth = 3f;
-            hl.RaycastTarget = false;
             row.playerPos = hl.GameObject;
             row.posText = Ui.Label(w, "Pos", back.Transform, Ui.Center, -220, 0, 90, 50, "", 26f, Ui.Accent);
             row.nameText = Ui.Label(w, "Name", back.Transform, Ui.Center, -30, 0, 230, 50, "", 26f, align: TextAlign.Left);
@@ -258,13 +253,8 @@ public static class BoardScreens
         var rows = new LeaderProfileBehaviour[6];
         for (int i = 0; i < rows.Length; i++)
         {
-            var back = Ui.Image(w, "Row" + i, body, Ui.Top, 0, 110 + 64 * i, 560, 56, RowBack, radius: 14f);
-            back.RaycastTarget = false;
+            var (back, hl) = HighlightRow(w, body, i, 110 + 64 * i, 56);
             var row = back.GameObject.AddComponent<LeaderProfileBehaviour>();
-            var hl = Ui.Image(w, "Highlight", back.Transform, Ui.Center, 0, 0, 560, 56, Blue, radius: 14f);
-            hl.OutlineColor = Ui.Accent;
-            hl.OutlineWidth = 3f;
-            hl.RaycastTarget = false;
             row.playerPos = hl.GameObject;
             row.firstPos = Medal(w, back.Transform, "FirstMedal", Gold);
             row.secondPos = Medal(w, back.Transform, "SecondMedal", Silver);
@@ -328,5 +318,17 @@ public static class BoardScreens
         fx.StartColor = color;
         fx.EndColor = color.WithAlpha(0f);
         return fx;
+    }
+
+    /// <summary>A table row with the highlight that marks the player's own row.</summary>
+    private static (UIImage back, UIImage highlight) HighlightRow(World w, Transform body, int i, float y, float height)
+    {
+        var back = Ui.Image(w, "Row" + i, body, Ui.Top, 0, y, 560, height, RowBack, radius: 14f);
+        back.RaycastTarget = false;
+        var hl = Ui.Image(w, "Highlight", back.Transform, Ui.Center, 0, 0, 560, height, Blue, radius: 14f);
+        hl.OutlineColor = Ui.Accent;
+        hl.OutlineWidth = 3f;
+        hl.RaycastTarget = false;
+        return (back, hl);
     }
 }
