@@ -39,8 +39,24 @@ public sealed class Transform
         set
         {
             if (_parent == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, _parent.WorldInverse);
+        }
+    }
+
+    private Matrix4x4 _inverse;
+    private int _inverseVersion = -1;
+
+    // Children placed in world space (body segments under one container) share the parent's inverse.
+    private Matrix4x4 WorldInverse
+    {
+        get
+        {
+            if (_inverseVersion != Version || _dirty)
+            {
+                Matrix4x4.Invert(WorldMatrix, out _inverse);
+                _inverseVersion = Version;
+            }
+            return _inverse;
         }
     }
 
@@ -50,7 +66,23 @@ public sealed class Transform
         set
         {
             if (_parent == null) { LocalRotation = value; return; }
-            LocalRotation = Quaternion.Concatenate(value, Quaternion.Inverse(_parent.Rotation));
+            LocalRotation = Quaternion.Concatenate(value, _parent.InverseRotation);
+        }
+    }
+
+    private Quaternion _inverseRotation;
+    private int _inverseRotationVersion = -1;
+
+    private Quaternion InverseRotation
+    {
+        get
+        {
+            if (_inverseRotationVersion != Version || _dirty)
+            {
+                _inverseRotation = Quaternion.Inverse(Rotation);
+                _inverseRotationVersion = Version;
+            }
+            return _inverseRotation;
         }
     }
 
