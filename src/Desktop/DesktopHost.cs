@@ -183,10 +183,12 @@ public sealed class DesktopHost
     private void DrawStats()
     {
         var s = _renderer.Stats;
+        int snakes = Game.GameplayManager.instance?.bossFightManager?.snakesBases.Count ?? 0;
         var bg = new Engine.Color(0, 0, 0, 0.6f);
-        DrawRectangle(8, 8, 300, 92, Renderer.ToRl(bg));
-        var text = $"frame {s.FrameMilliseconds:0.0} ms  ({s.FramesPerSecond:0} fps)\ndraw {s.DrawMilliseconds:0.0} ms\ntriangles {s.Triangles:N0}  instances {s.Instances:N0}\ndraw calls {s.DrawCalls}  culled {s.Culled}";
-        _fonts.DrawInRect(text, new Vector4(16, 12, 290, 90), 16, false, TextAlign.TopLeft, Engine.Color.White, default, 0);
+        DrawRectangle(8, 8, 320, 112, Renderer.ToRl(bg));
+        // Formatted only while shown; the overlay is off by default.
+        var text = $"frame {s.FrameMilliseconds:0.0} ms  ({s.FramesPerSecond:0} fps)\ndraw {s.DrawMilliseconds:0.0} ms\ntriangles {s.Triangles:N0}  instances {s.Instances:N0}\ndraw calls {s.DrawCalls}  culled {s.Culled}\nsnakes {snakes}  items {_world.Render.Count:N0}";
+        _fonts.DrawInRect(text, new Vector4(16, 12, 310, 110), 16, false, TextAlign.TopLeft, Engine.Color.White, default, 0);
     }
 
     /// <summary>Reads the finished frame before it is presented (the back buffer is undefined after the swap).</summary>
