@@ -179,8 +179,8 @@ public static class TextureFactory
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    // Integer hash rather than System.Random so the pattern never depends on the runtime's generator.
-    private static float Hash01(int x, int y, int seed)
+    /// <summary>A repeatable value in 0..1 for a cell: an integer hash rather than System.Random, so patterns never depend on the runtime's generator.</summary>
+    public static float Hash01(int x, int y, int seed)
     {
         unchecked
         {

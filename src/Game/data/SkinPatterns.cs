@@ -542,17 +542,7 @@ internal static class SkinPatterns
         return Lerp(Lerp(a, b, tx), Lerp(c, d, tx), ty);
     }
 
-    // Integer hash rather than System.Random so the looks never depend on the runtime's generator.
-    private static float Hash01(int x, int y, int seed)
-    {
-        unchecked
-        {
-            uint h = (uint)x * 374761393u + (uint)y * 668265263u + (uint)seed * 2246822519u;
-            h = (h ^ (h >> 13)) * 1274126177u;
-            h ^= h >> 16;
-            return (h & 0xFFFFFF) / 16777215f;
-        }
-    }
+    private static float Hash01(int x, int y, int seed) => TextureFactory.Hash01(x, y, seed);
 
     // Bilinear, wrapping in both directions; exact texel centres skip the blend.
     [MethodImpl(Hot)]
