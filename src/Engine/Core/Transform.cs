@@ -39,7 +39,8 @@ public sealed class Transform
         set
         {
             if (_parent == null) { LocalPosition = value; return; }
-            LocalPosition = Vector3.Transform(value, _parent.WorldInverse);
+            // Containers at the origin: the inverse is the identity.
+            LocalPosition = _parent.WorldMatrix.IsIdentity ? value : Vector3.Transform(value, _parent.WorldInverse);
         }
     }
 
@@ -115,6 +116,14 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        if (_parent == null || _parent.WorldMatrix.IsIdentity)
+        {
+            // One dirty pass over the children instead of two; a container at the origin adds nothing.
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+            MarkDirty();
+            return;
+        }
         Position = position;
         Rotation = rotation;
     }
@@ -189,10 +198,20 @@ public sealed class Transform
     private void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        // Scale, rotation, translation composed directly: the same values as the three products, without them.
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var s = _localScale;
+        if (s != Vector3.One)
+        {
+            local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+            local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+            local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+        }
+        local.Translation = _localPosition;
         if (_parent != null)
         {
-            _world = local * _parent.WorldMatrix;
+            var pw = _parent.WorldMatrix;
+            _world = pw.IsIdentity ? local : local * pw;
             _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, _parent.Rotation));
         }
         else

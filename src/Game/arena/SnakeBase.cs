@@ -341,9 +341,9 @@ public abstract partial class SnakeBase : Behaviour
                 var pos = seg.Position;
                 moveDirection = point - pos;
                 pos += moveDirection * frac;
-                seg.Position = pos;
                 var look = point - pos;
-                if (look.LengthSquared() > 1e-10f) seg.Rotation = MathUtil.LookRotation(look, Vector3.UnitY);
+                if (look.LengthSquared() > 1e-10f) seg.SetPositionAndRotation(pos, MathUtil.LookRotation(look, Vector3.UnitY));
+                else seg.Position = pos;
                 index++;
             }
             if (stopTemp)
