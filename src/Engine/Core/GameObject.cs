@@ -68,6 +68,25 @@ public sealed class GameObject
         return c;
     }
 
+    private Behaviour[]? _triggerListeners;
+    private int _triggerListenersCount = -1;
+
+    /// <summary>Behaviours with trigger handlers, rebuilt only when a component was added (contacts are sent often).</summary>
+    internal Behaviour[] TriggerListeners
+    {
+        get
+        {
+            if (_triggerListenersCount != _components.Count || _triggerListeners == null)
+            {
+                var list = new List<Behaviour>();
+                foreach (var c in _components) if (c is Behaviour b && b.Callbacks.Trigger) list.Add(b);
+                _triggerListeners = list.ToArray();
+                _triggerListenersCount = _components.Count;
+            }
+            return _triggerListeners;
+        }
+    }
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components) if (c is T t) return t;

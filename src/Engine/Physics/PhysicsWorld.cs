@@ -22,7 +22,6 @@ public sealed class PhysicsWorld
     private HashSet<long> _prevPairSet = new();
     private List<(Collider a, Collider b, long key)> _pairs = new();
     private List<(Collider a, Collider b, long key)> _prevPairs = new();
-    private readonly List<Behaviour> _listeners = new();
     private bool _dirty;
     private int _boundsCount; // colliders with bounds from the last step
     private int _stampCounter;
@@ -269,11 +268,11 @@ public sealed class PhysicsWorld
 
     private void Send(Collider self, Collider other, bool enter)
     {
-        _listeners.Clear();
-        self.GameObject.GetComponents(_listeners);
-        foreach (var l in _listeners)
+        // A snapshot: components added by a handler are not called for this contact.
+        var listeners = self.GameObject.TriggerListeners;
+        foreach (var l in listeners)
         {
-            if (!l.IsLive || !l.Callbacks.Trigger) continue;
+            if (!l.IsLive) continue;
             try
             {
                 if (enter) l.OnTriggerEnter(other); else l.OnTriggerExit(other);
