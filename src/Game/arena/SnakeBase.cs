@@ -255,7 +255,8 @@ public abstract partial class SnakeBase : Behaviour
     {
         var v = new Vector3(s);
         Transform.LocalScale = v;
-        foreach (var seg in _snakePart) seg.Transform.LocalScale = v;
+        // Unchanged scales are left alone so the segments' cached matrices stay valid.
+        foreach (var seg in _snakePart) if (seg.Transform.LocalScale != v) seg.Transform.LocalScale = v;
     }
 
     public void setDistance()

@@ -37,10 +37,21 @@ public sealed class SnakeBody : Behaviour
     public void changBody(int variant)
     {
         if (variant < 0 || variant >= bodies.Length) return;
-        foreach (var r in bodies) r.GameObject.SetActive(false);
-        bodies[variant].GameObject.SetActive(true);
+        // Every feed item past level 50 re-applies the tier: only switch looks when another one shows.
+        if (!ShowsOnly(variant))
+        {
+            foreach (var r in bodies) r.GameObject.SetActive(false);
+            bodies[variant].GameObject.SetActive(true);
+        }
         cuurentBodyPart = bodies[variant].Transform;
         cuurentBodyOutline = variant < outline.Length ? outline[variant] : null;
+    }
+
+    private bool ShowsOnly(int variant)
+    {
+        for (int i = 0; i < bodies.Length; i++)
+            if (bodies[i].GameObject.ActiveSelf != (i == variant)) return false;
+        return true;
     }
 
     /// <summary>Plays the bounce tween; kept for scene events.</summary>
