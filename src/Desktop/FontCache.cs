@@ -119,7 +119,7 @@ internal sealed unsafe class FontCache : IDisposable
         fixed (byte* p = _utf8) return MeasureTextEx(font, (sbyte*)p, px, Spacing(font, px));
     }
 
-    /// <summary>One line, top-left at <paramref name="pos"/>, with an optional outline drawn in 8 directions under it.</summary>
+    /// <summary>One line, top-left at <paramref name="pos"/>, with an optional outline drawn under it.</summary>
     public void DrawLine(ReadOnlySpan<char> line, Vector2 pos, float px, bool bold, EColor color, EColor outline, float outlineWidth)
     {
         if (line.IsEmpty || color.A <= 0f && outline.A <= 0f) return;
@@ -132,16 +132,13 @@ internal sealed unsafe class FontCache : IDisposable
             if (outlineWidth > 0f && outline.A > 0f)
             {
                 var oc = Renderer.ToRl(outline);
+                // Four diagonal copies: each one pushes every straight edge out by the full width, so
+                // the rim matches eight directions while the software rasteriser fills half the quads.
                 float w = outlineWidth;
-                float d = w * 0.7071f;
-                DrawTextEx(font, text, pos + new Vector2(-w, 0), px, spacing, oc);
-                DrawTextEx(font, text, pos + new Vector2(w, 0), px, spacing, oc);
-                DrawTextEx(font, text, pos + new Vector2(0, -w), px, spacing, oc);
-                DrawTextEx(font, text, pos + new Vector2(0, w), px, spacing, oc);
-                DrawTextEx(font, text, pos + new Vector2(-d, -d), px, spacing, oc);
-                DrawTextEx(font, text, pos + new Vector2(d, -d), px, spacing, oc);
-                DrawTextEx(font, text, pos + new Vector2(-d, d), px, spacing, oc);
-                DrawTextEx(font, text, pos + new Vector2(d, d), px, spacing, oc);
+                DrawTextEx(font, text, pos + new Vector2(-w, -w), px, spacing, oc);
+                DrawTextEx(font, text, pos + new Vector2(w, -w), px, spacing, oc);
+                DrawTextEx(font, text, pos + new Vector2(-w, w), px, spacing, oc);
+                DrawTextEx(font, text, pos + new Vector2(w, w), px, spacing, oc);
             }
             if (color.A > 0f) DrawTextEx(font, text, pos, px, spacing, Renderer.ToRl(color));
         }
