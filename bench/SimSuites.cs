@@ -68,10 +68,14 @@ internal static class SimSuites
     public static Dictionary<string, object> Sim()
     {
         // A whole level: menu, arena, boss fight, result and level complete, until the payout.
-        double levelWallMs;
+        double levelWallMs, buildMs;
         long levelFrames;
+        // The scene build (pools, feed, sounds) timed apart from the level it starts.
+        var build = Stopwatch.StartNew();
         using (var g = new BenchGame())
         {
+            build.Stop();
+            buildMs = build.Elapsed.TotalMilliseconds;
             var world = g.World;
             var sw = Stopwatch.StartNew();
             while (GameBootstrap.levelsCompleted < 1 && world.Frame < 60 * 60 * 10) world.Step();
@@ -94,6 +98,8 @@ internal static class SimSuites
             ["levelFrames"] = levelFrames,
             ["realtimeFactor"] = Stats.R(gameSeconds / (levelWallMs / 1000.0), 1),
             ["budgetShare"] = Stats.R(levelWallMs / levelFrames / BudgetMs),
+            ["buildMs"] = Stats.R(buildMs, 1), // not part of the level time
+            ["buildShare"] = Stats.R(buildMs / (buildMs + levelWallMs)),
             ["arenaMsPerFrame"] = Stats.R(standard),
             ["arenaBudgetShare"] = Stats.R(standard / BudgetMs),
             ["stressMsPerFrame"] = Stats.R(stress),
