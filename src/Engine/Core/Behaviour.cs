@@ -94,14 +94,16 @@ public abstract class Behaviour : Component
         _invokeTargets ??= new Dictionary<string, Action>();
         if (_invokeTargets.TryGetValue(methodName, out var a)) return a;
         var m = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        if (m == null)
-        {
-            var owner = GameObject.Name;
-            a = () => World.Log.Error($"Trying to Invoke method: {GetType().Name}.{methodName} couldn't be called on '{owner}'.");
-        }
-        else a = (Action)Delegate.CreateDelegate(typeof(Action), this, m);
+        a = m == null ? MissingInvokeTarget(methodName) : (Action)Delegate.CreateDelegate(typeof(Action), this, m);
         _invokeTargets[methodName] = a;
         return a;
+    }
+
+    // Apart, so the captured closure is only made on a miss and not on every cached lookup.
+    private Action MissingInvokeTarget(string methodName)
+    {
+        var owner = GameObject.Name;
+        return () => World.Log.Error($"Trying to Invoke method: {GetType().Name}.{methodName} couldn't be called on '{owner}'.");
     }
 
     internal void StopRoutinesForDeactivation()
