@@ -32,8 +32,6 @@ internal sealed unsafe class Renderer : IDisposable
         public Matrix4x4[] Instances = new Matrix4x4[16];
         public int Count;
         public long LastUsed;
-        public float Reach; // largest instance's bounding radius this frame
-        public int Offset;  // first instance in this frame's shared instance buffer
 
         public void Add(in Matrix4x4 m)
         {
@@ -43,47 +41,13 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     private readonly GpuCache _gpu;
-    private readonly Program _textured, _untextured;
+    private readonly Rl.Shader _shader;
     private Rl.Material _material;
-
-    /// <summary>One compiled variant of the instancing shader with its uniform locations.</summary>
-    private readonly struct Program
-    {
-        public readonly Rl.Shader Shader;
-        public readonly int LightDir, LightColor, Ambient, Shade, Inflate, Mvp, ColDiffuse, Instance;
-
-        public Program(string fragment)
-        {
-            Shader = LoadShaderFromMemory(Shaders.InstancedVertex, fragment);
-            if (Shader.Id == 0 || !IsShaderValid(Shader))
-                throw new InvalidOperationException("The instancing shader did not compile (see the raylib log above).");
-            // Raylib-cs 7 (raylib 5.5) feeds instance matrices through the model-matrix location.
-            Shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
-            Shader.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp] = GetShaderLocation(Shader, "mvp");
-            Shader.Locs[(int)Rl.ShaderLocationIndex.ColorDiffuse] = GetShaderLocation(Shader, "colDiffuse");
-            LightDir = GetShaderLocation(Shader, "lightDir");
-            LightColor = GetShaderLocation(Shader, "lightColor");
-            Ambient = GetShaderLocation(Shader, "ambient");
-            Shade = GetShaderLocation(Shader, "shade");
-            Inflate = GetShaderLocation(Shader, "inflate");
-            Mvp = Shader.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp];
-            ColDiffuse = Shader.Locs[(int)Rl.ShaderLocationIndex.ColorDiffuse];
-            Instance = Shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel];
-        }
-    }
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locShade, _locInflate;
 
     private readonly Dictionary<(int Mesh, int Key, Pass Pass), Batch> _batches = new();
     private readonly List<Batch>[] _passes = [new(), new(), new(), new()];
     private readonly List<TextLabel3D> _labels = new();
-
-    // raylib's DrawMeshInstanced creates and deletes a buffer per call, and llvmpipe flushes its
-    // whole tiled scene when a buffer the pending frame reads is deleted. Instead every instance of
-    // the frame goes into one buffer, uploaded once; a ring of three never rewrites one in flight.
-    private const int GlFloat = 0x1406;
-    private readonly uint[] _instanceVbo = new uint[3];
-    private readonly int[] _instanceCap = new int[3];
-    private int _vboSlot;
-    private Matrix4x4[] _upload = new Matrix4x4[256];
 
     private long _drawIndex;
     private Rl.Camera3D _camera;
@@ -94,10 +58,21 @@ internal sealed unsafe class Renderer : IDisposable
     public Renderer(GpuCache gpu)
     {
         _gpu = gpu;
-        _textured = new Program(Shaders.InstancedFragment);
-        _untextured = new Program(Shaders.UntexturedFragment);
+        _shader = LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.InstancedFragment);
+        if (_shader.Id == 0 || !IsShaderValid(_shader))
+            throw new InvalidOperationException("The instancing shader did not compile (see the raylib log above).");
+        // Raylib-cs 7 (raylib 5.5) feeds instance matrices through the model-matrix location.
+        _shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_shader, "instanceTransform");
+        _shader.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp] = GetShaderLocation(_shader, "mvp");
+        _shader.Locs[(int)Rl.ShaderLocationIndex.ColorDiffuse] = GetShaderLocation(_shader, "colDiffuse");
+        _locLightDir = GetShaderLocation(_shader, "lightDir");
+        _locLightColor = GetShaderLocation(_shader, "lightColor");
+        _locAmbient = GetShaderLocation(_shader, "ambient");
+        _locShade = GetShaderLocation(_shader, "shade");
+        _locInflate = GetShaderLocation(_shader, "inflate");
+
         _material = LoadMaterialDefault();
-        _material.Shader = _textured.Shader;
+        _material.Shader = _shader;
     }
 
     public RenderStats Stats { get; } = new();
@@ -117,11 +92,8 @@ internal sealed unsafe class Renderer : IDisposable
         Collect(world);
 
         Rl.Rlgl.SetClipPlanes(_near, _far); // read by BeginMode3D when it builds the projection
-        uint vbo = UploadInstances();
         BeginMode3D(_camera);
         SetLighting(world.Render.Settings);
-        _mvp = Rl.Raymath.MatrixMultiply(Rl.Rlgl.GetMatrixModelview(), Rl.Rlgl.GetMatrixProjection());
-        _vbo = vbo;
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.SetCullFace(CullFront);
         DrawPass(_passes[(int)Pass.Opaque], unlitOverride: false);
@@ -135,10 +107,6 @@ internal sealed unsafe class Renderer : IDisposable
         DrawPass(_passes[(int)Pass.Particle], unlitOverride: true);
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.SetCullFace(CullBack);
-        Rl.Rlgl.DisableVertexArray();
-        Rl.Rlgl.DisableVertexBuffer();
-        Rl.Rlgl.DisableTexture();
-        Rl.Rlgl.DisableShader();
         EndMode3D();
 
         DrawLabels(width, height, fonts);
@@ -212,8 +180,6 @@ internal sealed unsafe class Renderer : IDisposable
             }
         }
         CollectParticles(world);
-        // Big pieces (the floor) last: the depth test then skips shading every pixel already covered.
-        _passes[(int)Pass.Opaque].Sort(static (a, b) => a.Reach.CompareTo(b.Reach));
     }
 
     private void AddRenderer(MeshRenderer mr)
@@ -225,11 +191,9 @@ internal sealed unsafe class Renderer : IDisposable
         float alpha = tint.A * (mat?.Color.A ?? 1f);
         if (alpha <= 0f) return;
         var world = mr.Transform.WorldMatrix;
-        if (!InView(mesh, world, out float radius)) { Stats.Culled++; return; }
+        if (!InView(mesh, world)) { Stats.Culled++; return; }
         var pass = mat is { Transparent: true } || alpha < 0.999f ? Pass.Transparent : Pass.Opaque;
-        var b = Get(mesh, mat?.Id ?? 0, pass, mat, 0f);
-        b.Add(ToInstance(world, tint));
-        b.Reach = MathF.Max(b.Reach, radius);
+        Get(mesh, mat?.Id ?? 0, pass, mat, 0f).Add(ToInstance(world, tint));
     }
 
     private void AddOutline(Outline o)
@@ -239,7 +203,7 @@ internal sealed unsafe class Renderer : IDisposable
         var mr = o.GameObject.GetComponent<MeshRenderer>();
         if (mr == null || !mr.Enabled || mr.Mesh is not { } mesh || mesh.TriangleCount == 0) return;
         var world = o.Transform.WorldMatrix;
-        if (!InView(mesh, world, out _)) return;
+        if (!InView(mesh, world)) return;
         int widthKey = (int)MathF.Round(o.OutlineWidth * 1000f);
         Get(mesh, widthKey, Pass.Outline, null, widthKey / 1000f).Add(ToInstance(world, c));
     }
@@ -265,13 +229,13 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
-    private bool InView(EMesh mesh, in Matrix4x4 world, out float radius)
+    private bool InView(EMesh mesh, in Matrix4x4 world)
     {
         var centre = Vector3.Transform(mesh.BoundsCenter, world);
         float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
         float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
         float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
-        radius = mesh.BoundsSize.Length() * 0.5f * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        float radius = mesh.BoundsSize.Length() * 0.5f * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
         return Visible(centre, radius);
     }
 
@@ -286,7 +250,6 @@ internal sealed unsafe class Renderer : IDisposable
         {
             b.Material = material;
             b.LastUsed = _drawIndex;
-            b.Reach = 0f;
             _passes[(int)pass].Add(b);
         }
         return b;
@@ -309,44 +272,9 @@ internal sealed unsafe class Renderer : IDisposable
     private void SetLighting(RenderSettings s)
     {
         var dir = Vector3.Normalize(Mirror(s.LightDirection));
-        foreach (var p in (ReadOnlySpan<Program>)[_textured, _untextured])
-        {
-            SetShaderValue(p.Shader, p.LightDir, dir, Rl.ShaderUniformDataType.Vec3);
-            SetShaderValue(p.Shader, p.LightColor, new Vector3(s.LightColor.R, s.LightColor.G, s.LightColor.B), Rl.ShaderUniformDataType.Vec3);
-            SetShaderValue(p.Shader, p.Ambient, new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B), Rl.ShaderUniformDataType.Vec3);
-        }
-    }
-
-    private Matrix4x4 _mvp;
-    private uint _vbo;
-
-    /// <summary>Packs every batch's instances in draw order into the next buffer of the ring.</summary>
-    private uint UploadInstances()
-    {
-        int total = 0;
-        foreach (var pass in _passes)
-            foreach (var b in pass)
-            {
-                if (total + b.Count > _upload.Length) Array.Resize(ref _upload, Math.Max(_upload.Length * 2, total + b.Count));
-                b.Offset = total;
-                Array.Copy(b.Instances, 0, _upload, total, b.Count);
-                total += b.Count;
-            }
-        _vboSlot = (_vboSlot + 1) % _instanceVbo.Length;
-        int slot = _vboSlot;
-        if (total == 0) return _instanceVbo[slot];
-        int bytes = total * sizeof(Matrix4x4);
-        fixed (Matrix4x4* p = _upload)
-        {
-            if (_instanceCap[slot] < total)
-            {
-                if (_instanceVbo[slot] != 0) Rl.Rlgl.UnloadVertexBuffer(_instanceVbo[slot]);
-                _instanceCap[slot] = Math.Max(total, _instanceCap[slot] * 2);
-                _instanceVbo[slot] = Rl.Rlgl.LoadVertexBuffer(null, _instanceCap[slot] * sizeof(Matrix4x4), true);
-            }
-            Rl.Rlgl.UpdateVertexBuffer(_instanceVbo[slot], p, bytes, 0);
-        }
-        return _instanceVbo[slot];
+        SetShaderValue(_shader, _locLightDir, dir, Rl.ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader, _locLightColor, new Vector3(s.LightColor.R, s.LightColor.G, s.LightColor.B), Rl.ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader, _locAmbient, new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B), Rl.ShaderUniformDataType.Vec3);
     }
 
     private void DrawPass(List<Batch> batches, bool unlitOverride)
@@ -355,32 +283,14 @@ internal sealed unsafe class Renderer : IDisposable
         {
             if (b.Count == 0) continue;
             var mat = b.Material;
-            var tex = _gpu.Get(mat?.MainTexture);
-            var prog = tex.Id == _gpu.White.Id ? _untextured : _textured;
-            var c = mat == null ? Rl.Color.White : ToRl(mat.Color);
-            var colour = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _gpu.Get(mat?.MainTexture);
+            _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = mat == null ? Rl.Color.White : ToRl(mat.Color);
             // 1 = fully lit, 0 = flat colour; emission moves a lit surface towards its unlit colour.
             float shade = unlitOverride || mat is { Unlit: true } ? 0f : 1f - (mat?.Emission ?? 0f);
-            float inflate = b.Inflate;
+            SetShaderValue(_shader, _locShade, shade, Rl.ShaderUniformDataType.Float);
+            SetShaderValue(_shader, _locInflate, b.Inflate, Rl.ShaderUniformDataType.Float);
             var gpuMesh = _gpu.Get(b.Mesh);
-
-            Rl.Rlgl.EnableShader(prog.Shader.Id);
-            Rl.Rlgl.SetUniform(prog.ColDiffuse, &colour, (int)Rl.ShaderUniformDataType.Vec4, 1);
-            Rl.Rlgl.SetUniform(prog.Shade, &shade, (int)Rl.ShaderUniformDataType.Float, 1);
-            Rl.Rlgl.SetUniform(prog.Inflate, &inflate, (int)Rl.ShaderUniformDataType.Float, 1);
-            Rl.Rlgl.SetUniformMatrix(prog.Mvp, _mvp);
-            Rl.Rlgl.ActiveTextureSlot(0);
-            Rl.Rlgl.EnableTexture(tex.Id);
-            Rl.Rlgl.EnableVertexArray(gpuMesh.VaoId);
-            Rl.Rlgl.EnableVertexBuffer(_vbo);
-            for (int i = 0; i < 4; i++)
-            {
-                uint loc = (uint)(prog.Instance + i);
-                Rl.Rlgl.EnableVertexAttribute(loc);
-                Rl.Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, sizeof(Matrix4x4), b.Offset * sizeof(Matrix4x4) + i * 16);
-                Rl.Rlgl.SetVertexAttributeDivisor(loc, 1);
-            }
-            Rl.Rlgl.DrawVertexArrayElementsInstanced(0, b.Mesh.TriangleCount * 3, null, b.Count);
+            fixed (Matrix4x4* p = b.Instances) DrawMeshInstanced(gpuMesh, _material, p, b.Count);
             Stats.DrawCalls++;
             Stats.Instances += b.Count;
             Stats.Triangles += b.Mesh.TriangleCount * b.Count;
@@ -418,10 +328,7 @@ internal sealed unsafe class Renderer : IDisposable
     public void Dispose()
     {
         // Not UnloadMaterial: it would also unload whichever cached texture was bound last.
-        foreach (var vbo in _instanceVbo)
-            if (vbo != 0) Rl.Rlgl.UnloadVertexBuffer(vbo);
-        UnloadShader(_textured.Shader);
-        UnloadShader(_untextured.Shader);
+        UnloadShader(_shader);
         MemFree(_material.Maps);
         _material = default;
     }

@@ -58,19 +58,4 @@ internal static class Shaders
             finalColor = texture(texture0, fragTexCoord) * fragColor;
         }
         """;
-
-    // Untextured materials bind a 1×1 white texture; skipping the fetch saves a software rasteriser
-    // a bilinear sample on every pixel of bodies, shells and particles.
-    public const string UntexturedFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-
-        out vec4 finalColor;
-
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
 }
