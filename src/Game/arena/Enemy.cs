@@ -117,15 +117,7 @@ public sealed class Enemy : SnakeBase
     /// <summary>A straight line along world -x, one unit apart.</summary>
     public override void placeSnakeBodyEnd()
     {
-        var head = Transform.Position;
-        var prevX = head.X;
-        foreach (var seg in _snakePart)
-        {
-            var p = new Vector3(prevX - 1f, head.Y, head.Z);
-            seg.Transform.Position = p;
-            seg.Transform.Rotation = Transform.Rotation;
-            prevX = p.X;
-        }
+        layAlongMinusX(1f);
     }
 
     // ---- death and respawn ----

@@ -113,15 +113,7 @@ public sealed class PlayerSnake : SnakeBase
     public override void placeSnakeBodyEnd()
     {
         END = true;
-        var head = Transform.Position;
-        var prevX = head.X;
-        foreach (var seg in _snakePart)
-        {
-            var p = new Vector3(prevX - 5f, head.Y, head.Z);
-            seg.Transform.Position = p;
-            seg.Transform.Rotation = Transform.Rotation;
-            prevX = p.X;
-        }
+        layAlongMinusX(5f);
         StartCoroutine(followHead());
     }
 

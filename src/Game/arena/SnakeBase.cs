@@ -298,6 +298,18 @@ public abstract partial class SnakeBase : Behaviour
         return true;
     }
 
+    /// <summary>Lays the segments in a straight line along world −x behind the head, gap units apart, turned like the head.</summary>
+    protected void layAlongMinusX(float gap)
+    {
+        var head = Transform.Position;
+        var x = head.X;
+        foreach (var seg in _snakePart)
+        {
+            x -= gap;
+            seg.Transform.SetPositionAndRotation(new Vector3(x, head.Y, head.Z), Transform.Rotation);
+        }
+    }
+
     // ---- hit markers ----
 
     /// <summary>Shows a marker at the head for 1.5 s; markers leave in the order they came.</summary>
