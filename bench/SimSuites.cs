@@ -122,6 +122,7 @@ internal static class SimSuites
         GC.Collect();
         GC.WaitForPendingFinalizers();
         using var listener = types ? new AllocListener() : null;
+        var poolsBefore = types ? PoolSizes(world) : null;
         long bytes = 0;
         int gen0 = 0, measured = 0;
         while (measured < frames && world.Frame < 60 * 60 * 60)
@@ -142,6 +143,15 @@ internal static class SimSuites
             ["bytesPerFrame"] = Math.Round((double)bytes / Math.Max(1, measured), 2),
             ["gen0"] = gen0,
         };
+        if (poolsBefore != null)
+        {
+            // Pools that still grew in the measured frames: each clone is a whole object tree.
+            foreach (var (name, created) in PoolSizes(world))
+            {
+                var before = poolsBefore.GetValueOrDefault(name);
+                if (created > before) Console.WriteLine($"  pool {name} grew {before} -> {created}");
+            }
+        }
         if (listener != null)
         {
             int k = 0;
@@ -152,6 +162,26 @@ internal static class SimSuites
             }
         }
         return result;
+    }
+
+    private static Dictionary<string, int> PoolSizes(World world)
+    {
+        var sizes = new Dictionary<string, int>();
+        var pools = new List<ObjectPool>();
+        foreach (var scene in world.Scenes.LoadedScenes)
+            foreach (var root in scene.RootObjects)
+            {
+                pools.Clear();
+                root.GetComponentsInChildren(pools, includeInactive: true);
+                foreach (var p in pools)
+                {
+                    var name = (p.GameObject?.Transform.Parent?.GameObject.Name ?? "") + "/" + (p.GameObject?.Name ?? "?");
+                    var key = name;
+                    for (int k = 2; sizes.ContainsKey(key); k++) key = $"{name}#{k}";
+                    sizes[key] = p.CountCreated;
+                }
+            }
+        return sizes;
     }
 
     /// <summary>Samples allocations by type name (the runtime's allocation tick, about every 100 KB).</summary>

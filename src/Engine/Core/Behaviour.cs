@@ -15,6 +15,7 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool StartQueued;
     internal bool IsLive; // awoken, enabled and active in the hierarchy
+    internal int UpdateSlot = -1, LateSlot = -1; // index in the world's update lists
     internal readonly List<Routine> Routines = new();
     private Dictionary<string, Action>? _invokeTargets;
     internal BehaviourCallbacks Callbacks = null!;

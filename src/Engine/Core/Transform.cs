@@ -26,7 +26,10 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int i) => _children[i];
 
-    /// <summary>Bumped on every change of this transform or an ancestor; renderers use it to skip work.</summary>
+    /// <summary>
+    /// Changes whenever the world matrix may have changed since it was last read (a change of this
+    /// transform or an ancestor); caches compare it to skip work.
+    /// </summary>
     public int Version { get; private set; }
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
@@ -180,19 +183,22 @@ public sealed class Transform
         _parent = null;
     }
 
+    // A dirty transform's descendants are all dirty (a refresh cleans the ancestors first), and each
+    // was bumped when it became dirty, so a subtree already dirty needs no second walk.
     private void MarkDirty()
     {
         Version++;
-        if (_dirty) { foreach (var c in _children) c.MarkDirtyFromParent(); return; }
+        if (_dirty) return;
         _dirty = true;
-        foreach (var c in _children) c.MarkDirtyFromParent();
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }
 
     private void MarkDirtyFromParent()
     {
+        if (_dirty) return;
         Version++;
         _dirty = true;
-        foreach (var c in _children) c.MarkDirtyFromParent();
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }
 
     private void Refresh()

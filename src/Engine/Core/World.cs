@@ -36,8 +36,6 @@ public sealed class World
     private readonly List<Behaviour> _startBuffer = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<GameObject> _deferred = new();
-    private readonly Dictionary<Behaviour, int> _updaterIndex = new();
-    private readonly Dictionary<Behaviour, int> _lateIndex = new();
     private int _hold;
     private bool _updatersDirty;
 
@@ -209,6 +207,21 @@ public sealed class World
             _deferred.Clear();
             foreach (var go in batch) go.RefreshActive();
         }
+        while (_afterHold.Count > 0)
+        {
+            var batch = _afterHold.ToArray();
+            _afterHold.Clear();
+            foreach (var a in batch) a();
+        }
+    }
+
+    private readonly List<Action> _afterHold = new();
+
+    /// <summary>Runs once the current activation hold ends and what it held has woken (now when there is none).</summary>
+    internal void AfterHold(Action action)
+    {
+        if (_hold > 0) _afterHold.Add(action);
+        else action();
     }
 
     public readonly struct ActivationHold : IDisposable
@@ -259,8 +272,8 @@ public sealed class World
     {
         if (b.IsLive) return;
         b.IsLive = true;
-        if (b.Callbacks.Update) Add(_updaters, _updaterIndex, b);
-        if (b.Callbacks.LateUpdate) Add(_lateUpdaters, _lateIndex, b);
+        if (b.Callbacks.Update) Add(_updaters, ref b.UpdateSlot, b);
+        if (b.Callbacks.LateUpdate) Add(_lateUpdaters, ref b.LateSlot, b);
         if (b.Callbacks.Focus) _focusListeners.Add(b);
         if (!b.Started && !b.StartQueued) { b.StartQueued = true; _startQueue.Add(b); }
         SafeCall(b, static x => x.OnEnable());
@@ -270,8 +283,8 @@ public sealed class World
     {
         if (!b.IsLive) return;
         b.IsLive = false;
-        Remove(_updaters, _updaterIndex, b);
-        Remove(_lateUpdaters, _lateIndex, b);
+        Remove(_updaters, ref b.UpdateSlot);
+        Remove(_lateUpdaters, ref b.LateSlot);
         if (b.Callbacks.Focus) _focusListeners.Remove(b);
         SafeCall(b, static x => x.OnDisable());
     }
@@ -279,24 +292,26 @@ public sealed class World
     internal void ForgetBehaviour(Behaviour b)
     {
         b.IsLive = false;
-        Remove(_updaters, _updaterIndex, b);
-        Remove(_lateUpdaters, _lateIndex, b);
+        Remove(_updaters, ref b.UpdateSlot);
+        Remove(_lateUpdaters, ref b.LateSlot);
         _focusListeners.Remove(b);
         b.StopAllCoroutines();
         Delayed.Cancel(b, null);
     }
 
-    private void Add(List<Behaviour?> list, Dictionary<Behaviour, int> index, Behaviour b)
+    // Each behaviour keeps its own slot in the list (-1 when absent): no lookups on enable and disable.
+    private static void Add(List<Behaviour?> list, ref int slot, Behaviour b)
     {
-        if (index.ContainsKey(b)) return;
-        index[b] = list.Count;
+        if (slot >= 0) return;
+        slot = list.Count;
         list.Add(b);
     }
 
-    private void Remove(List<Behaviour?> list, Dictionary<Behaviour, int> index, Behaviour b)
+    private void Remove(List<Behaviour?> list, ref int slot)
     {
-        if (!index.Remove(b, out var i)) return;
-        list[i] = null;
+        if (slot < 0) return;
+        list[slot] = null;
+        slot = -1;
         _updatersDirty = true;
     }
 
@@ -304,19 +319,22 @@ public sealed class World
     {
         if (!_updatersDirty) return;
         _updatersDirty = false;
-        Compact(_updaters, _updaterIndex);
-        Compact(_lateUpdaters, _lateIndex);
+        Compact(_updaters, late: false);
+        Compact(_lateUpdaters, late: true);
     }
 
-    private static void Compact(List<Behaviour?> list, Dictionary<Behaviour, int> index)
+    private static void Compact(List<Behaviour?> list, bool late)
     {
         int w = 0;
         for (int r = 0; r < list.Count; r++)
         {
             var b = list[r];
             if (b == null) continue;
-            list[w] = b;
-            index[b] = w;
+            if (w != r)
+            {
+                list[w] = b;
+                if (late) b.LateSlot = w; else b.UpdateSlot = w;
+            }
             w++;
         }
         list.RemoveRange(w, list.Count - w);

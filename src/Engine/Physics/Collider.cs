@@ -17,6 +17,7 @@ public abstract class Collider : Component
     internal long Id { get; }
     internal bool Registered;
     internal int Stamp = -1;
+    internal int Slot = -1; // index in the physics world's list while registered
 
     private Vector3 _center;
     public Vector3 Center { get => _center; set { _center = value; BoundsVersion = int.MinValue; } }

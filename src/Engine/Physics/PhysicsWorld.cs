@@ -40,6 +40,7 @@ public sealed class PhysicsWorld
     internal void Register(Collider c)
     {
         c.Registered = true;
+        c.Slot = _colliders.Count;
         _colliders.Add(c);
         ColliderCount++;
         _dirty = true;
@@ -48,8 +49,8 @@ public sealed class PhysicsWorld
     internal void Unregister(Collider c)
     {
         c.Registered = false;
-        var i = _colliders.IndexOf(c);
-        if (i >= 0) _colliders[i] = null;
+        if (c.Slot >= 0 && c.Slot < _colliders.Count && _colliders[c.Slot] == c) _colliders[c.Slot] = null;
+        c.Slot = -1;
         ColliderCount--;
         _dirty = true;
     }
@@ -58,7 +59,15 @@ public sealed class PhysicsWorld
     {
         if (!_dirty) return;
         _dirty = false;
-        _colliders.RemoveAll(static c => c == null);
+        int w = 0;
+        for (int r = 0; r < _colliders.Count; r++)
+        {
+            var c = _colliders[r];
+            if (c == null) continue;
+            c.Slot = w;
+            _colliders[w++] = c;
+        }
+        _colliders.RemoveRange(w, _colliders.Count - w);
     }
 
     internal void Step()
@@ -74,23 +83,31 @@ public sealed class PhysicsWorld
 
         var inv = 1f / CellSize;
         if (_cellBox.Length < n) _cellBox = new CellBox[n * 2];
+        // The grid only needs the cells some detector touches: colliders elsewhere meet nothing.
         int gx0 = int.MaxValue, gz0 = int.MaxValue, gx1 = int.MinValue, gz1 = int.MinValue;
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i]!;
             c.CachedBounds(out _min[i], out _max[i]);
             c.Stamp = i; // index into the bounds arrays for this frame
-            if (c.DetectsContacts) _detectors.Add(c);
-            if (!UseBroadphase) continue;
+            if (!UseBroadphase) { if (c.DetectsContacts) _detectors.Add(c); continue; }
             Cells(_min[i], _max[i], inv, out var x0, out var z0, out var x1, out var z1);
             _cellBox[i] = new CellBox(x0, z0, x1, z1);
+            if (!c.DetectsContacts) continue;
+            _detectors.Add(c);
             if (x0 < gx0) gx0 = x0;
             if (z0 < gz0) gz0 = z0;
             if (x1 > gx1) gx1 = x1;
             if (z1 > gz1) gz1 = z1;
         }
         _flat = false;
-        if (UseBroadphase && n > 0) BuildGrid(n, gx0, gz0, gx1, gz1);
+        _hasRegion = false;
+        if (UseBroadphase && _detectors.Count > 0)
+        {
+            _hasRegion = true;
+            _rx0 = gx0; _rz0 = gz0; _rx1 = gx1; _rz1 = gz1;
+            BuildGrid(n, gx0, gz0, gx1, gz1);
+        }
 
         (_pairSet, _prevPairSet) = (_prevPairSet, _pairSet);
         (_pairs, _prevPairs) = (_prevPairs, _pairs);
@@ -173,13 +190,13 @@ public sealed class PhysicsWorld
             int total = 0;
             for (int i = 0; i < n; i++)
             {
-                var b = _cellBox[i];
+                var b = _cellBox[i] = Clamp(_cellBox[i], gx0, gz0, gx1, gz1);
                 for (int x = b.X0; x <= b.X1; x++)
                 {
                     int row = (x - gx0) * _gh - gz0;
                     for (int z = b.Z0; z <= b.Z1; z++) _cellStart[row + z + 1]++;
                 }
-                total += (b.X1 - b.X0 + 1) * (b.Z1 - b.Z0 + 1);
+                if (b.X0 <= b.X1 && b.Z0 <= b.Z1) total += (b.X1 - b.X0 + 1) * (b.Z1 - b.Z0 + 1);
             }
             for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
             if (_cellItems.Length < total) _cellItems = new int[total * 2];
@@ -198,10 +215,10 @@ public sealed class PhysicsWorld
             _cellStart[0] = 0;
             return;
         }
-        // Far-flung colliders: fall back to hashed cells.
+        // Far-flung detectors: fall back to hashed cells.
         for (int i = 0; i < n; i++)
         {
-            var b = _cellBox[i];
+            var b = _cellBox[i] = Clamp(_cellBox[i], gx0, gz0, gx1, gz1);
             for (int x = b.X0; x <= b.X1; x++)
                 for (int z = b.Z0; z <= b.Z1; z++)
                 {
@@ -215,6 +232,13 @@ public sealed class PhysicsWorld
                 }
         }
     }
+
+    // Cells outside the region come out empty (start past end).
+    private static CellBox Clamp(CellBox b, int x0, int z0, int x1, int z1) =>
+        new(Math.Max(b.X0, x0), Math.Max(b.Z0, z0), Math.Min(b.X1, x1), Math.Min(b.Z1, z1));
+
+    private bool _hasRegion;
+    private int _rx0, _rz0, _rx1, _rz1;
 
     /// <summary>Grid cells find a detector's partners in spatial order; events follow registration order instead.</summary>
     private void SortByRegistration(int first)
@@ -287,7 +311,9 @@ public sealed class PhysicsWorld
         var min = center - new Vector3(radius);
         var max = center + new Vector3(radius);
         var inv = 1f / CellSize;
-        if (!UseBroadphase)
+        Cells(min, max, inv, out var x0, out var z0, out var x1, out var z1);
+        // The grid covers only the detectors' cells; a query reaching past them tries every collider.
+        if (!UseBroadphase || !_hasRegion || x0 < _rx0 || z0 < _rz0 || x1 > _rx1 || z1 > _rz1)
         {
             // No grid was built: try every collider that had bounds this frame.
             for (int ci = 0; ci < _boundsCount && ci < _colliders.Count; ci++) OverlapCandidate(ci, center, radius, min, max, results, tag);
@@ -295,7 +321,6 @@ public sealed class PhysicsWorld
         }
         _stampCounter++;
         var seen = _seenScratch;
-        Cells(min, max, inv, out var x0, out var z0, out var x1, out var z1);
         if (_flat)
         {
             int cx0 = Math.Max(x0, _gx0), cx1 = Math.Min(x1, _gx0 + _gw - 1);

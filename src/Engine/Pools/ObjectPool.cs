@@ -24,15 +24,23 @@ public sealed class ObjectPool : Component
     }
     public int CountCreated { get; private set; }
 
-    /// <summary>Creates clones ahead of play so the first spawns allocate nothing.</summary>
+    /// <summary>
+    /// Creates clones ahead of play so the first spawns allocate nothing. Like any fresh clone they
+    /// wake (Awake, OnEnable) before they go to sleep in the pool; under an activation hold (a scene
+    /// being built) that happens when the hold ends.
+    /// </summary>
     public void Prewarm(int count)
     {
         for (int i = 0; i < count; i++)
         {
             var go = Create(Vector3.Zero, Quaternion.Identity);
-            go.SetActive(false);
             go.Transform.SetParent(Transform, false);
             _free.Push(go);
+            World.AfterHold(() =>
+            {
+                // Taken out again before the hold ended: it stays as its spawner left it.
+                if (!go.IsDestroyed && !_out.Contains(go)) go.SetActive(false);
+            });
         }
     }
 

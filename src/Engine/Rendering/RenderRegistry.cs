@@ -18,6 +18,8 @@ public sealed class RenderRegistry
 
     internal void Add(RenderComponent c)
     {
+        // Without a renderer reading Items (headless runs) the holes would pile up for ever.
+        if (_dirty && _items.Count >= 2 * Count + 64) Compact();
         c.RegistryIndex = _items.Count;
         _items.Add(c);
         Count++;
@@ -36,21 +38,23 @@ public sealed class RenderRegistry
     {
         get
         {
-            if (_dirty)
-            {
-                _dirty = false;
-                int w = 0;
-                for (int r = 0; r < _items.Count; r++)
-                {
-                    var c = _items[r];
-                    if (c == null) continue;
-                    c.RegistryIndex = w;
-                    _items[w++] = c;
-                }
-                _items.RemoveRange(w, _items.Count - w);
-            }
+            if (_dirty) Compact();
             return _items;
         }
+    }
+
+    private void Compact()
+    {
+        _dirty = false;
+        int w = 0;
+        for (int r = 0; r < _items.Count; r++)
+        {
+            var c = _items[r];
+            if (c == null) continue;
+            c.RegistryIndex = w;
+            _items[w++] = c;
+        }
+        _items.RemoveRange(w, _items.Count - w);
     }
 
     /// <summary>The enabled camera with the highest depth (first registered wins a tie).</summary>

@@ -37,6 +37,21 @@ public sealed class GameItem : Behaviour
     protected override void Awake()
     {
         _collider ??= GetComponent<Collider>();
+        ensureFlight();
+    }
+
+    // The flight is made once, while the scene is built, and only restarted by each catch.
+    private void ensureFlight()
+    {
+        _onFlight ??= Fly;
+        _onLanded ??= Landed;
+        if (_flight == null)
+        {
+            _flight = World.Tweens.Value(0f, 1f, FlightTime, _onFlight).OnComplete(_onLanded);
+            _flight.Target = Transform;
+            _flight.Owner = GameObject;
+            _flight.Kill();
+        }
     }
 
     /// <summary>Starts the flight into the eater's head; a second catch during the flight is ignored.</summary>
@@ -48,15 +63,8 @@ public sealed class GameItem : Behaviour
         _flightHead = head;
         _flightFrom = Transform.Position;
         _flightTo = head.Transform.Position;
-        if (_flight == null)
-        {
-            _onFlight ??= Fly;
-            _onLanded ??= Landed;
-            _flight = World.Tweens.Value(0f, 1f, FlightTime, _onFlight).OnComplete(_onLanded);
-            _flight.Target = Transform;
-            _flight.Owner = GameObject;
-        }
-        else _flight.Restart();
+        ensureFlight();
+        _flight!.Restart();
     }
 
     private void Fly(float k) => Transform.Position = k >= 1f ? _flightTo : Vector3.Lerp(_flightFrom, _flightTo, k);

@@ -133,7 +133,7 @@ public abstract partial class SnakeBase : Behaviour
         go.SetActive(true);
         tailRef = tail;
         SkinSegment(tail);
-        _snakePart.AddLast(tail);
+        _snakePart.AddLast(chainNode(tail));
         go.Transform.Position = GetNewBodyPartPosition();
     }
 
@@ -148,7 +148,7 @@ public abstract partial class SnakeBase : Behaviour
         seg.spawner = bodyPartPool;
         seg.coll.Enabled = true;
         SkinSegment(seg);
-        _snakePart.AddBefore(_snakePart.Last!, seg);
+        _snakePart.AddBefore(_snakePart.Last!, chainNode(seg));
         go.Transform.Position = GetNewBodyPartPosition();
         _headPosPath.EnsureWindow(_snakePart.Count * 4 + 8);
     }
@@ -164,11 +164,19 @@ public abstract partial class SnakeBase : Behaviour
         if (go == null) return;
         var seg = go.GetComponent<SnakeBody>()!;
         seg.snakeBase = this;
-        if (tail != null) _snakePart.AddBefore(tail, seg); else _snakePart.AddLast(seg);
+        if (tail != null) _snakePart.AddBefore(tail, chainNode(seg)); else _snakePart.AddLast(chainNode(seg));
         SkinSegment(seg);
         seg.spawner = bodyPartPool;
         seg.coll.Enabled = true;
         _headPosPath.EnsureWindow(_snakePart.Count * 4 + 8);
+    }
+
+    // A pooled segment keeps its list node, so growing the chain allocates nothing.
+    private static LinkedListNode<SnakeBody> chainNode(SnakeBody seg)
+    {
+        var node = seg.chainNode;
+        if (node == null || node.List != null) seg.chainNode = node = new LinkedListNode<SnakeBody>(seg);
+        return node;
     }
 
     public Vector3 GetNewBodyPartPosition()

@@ -12,6 +12,7 @@ public sealed class SnakeBody : Behaviour
     public MeshRenderer[] bodies = Array.Empty<MeshRenderer>();
     public Outline[] outline = Array.Empty<Outline>();
     public ObjectPool? spawner;
+    internal LinkedListNode<SnakeBody>? chainNode;
     public Transform cuurentBodyPart = null!;
     public Outline? cuurentBodyOutline;
     public Vector3 startScale = Vector3.One;

@@ -23,11 +23,24 @@ public sealed class CameraManager : Behaviour
         if (instance == this) instance = null;
     }
 
+    private Tween? _sizeTween;
+    private float _sizeFrom, _sizeTo;
+
     /// <summary>Tweens the lens from its current size to the value in 1 s with the default ease.</summary>
     public void SetTargetOrthoSize(float value)
     {
         var cam = playerVCam;
         if (cam == null) return;
-        World.Tweens.To(() => cam.OrthographicSize, v => cam.OrthographicSize = v, value, 1f).SetTarget(cam).SetOwner(GameObject);
+        // One tween, restarted from wherever the lens is: eats past level 50 call this often.
+        _sizeFrom = cam.OrthographicSize;
+        _sizeTo = value;
+        if (_sizeTween == null)
+            _sizeTween = World.Tweens.Value(0f, 1f, 1f, applySize).SetTarget(cam).SetOwner(GameObject);
+        else _sizeTween.Restart();
+    }
+
+    private void applySize(float k)
+    {
+        if (playerVCam != null) playerVCam.OrthographicSize = _sizeFrom + (_sizeTo - _sizeFrom) * k;
     }
 }

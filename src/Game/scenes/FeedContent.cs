@@ -19,8 +19,10 @@ public static class FeedContent
     /// </summary>
     public const int FieldCount = 8;
 
-    public const int SpilledPrewarm = 20;
-    public const int PaintPrewarm = 4;
+    // Per skin, what one big snake's death spills (25 segments x 3-4 items) and its splashes when
+    // it is all eaten at once.
+    public const int SpilledPrewarm = 96;
+    public const int PaintPrewarm = 96;
 
     public static void Build(World w, GameplayManager gameplay, GameObject arenaFloor, Transform gameItemParent)
     {
@@ -99,11 +101,19 @@ public static class FeedContent
         {
             var material = skins[i]?.materialForEnemy;
             bodyFeed[i] = Pool(w, root.Transform, "BodyFeedPool" + i, ItemModels.SpilledFeed(material, i), SpilledPrewarm);
-            paintFeed[i] = Pool(w, root.Transform, "PaintFeedPool" + i, ItemModels.PaintSplash(ItemModels.SkinColor(material), i), PaintPrewarm);
+            paintFeed[i] = Pool(w, root.Transform, "PaintFeedPool" + i, WithEffect(ItemModels.PaintSplash(ItemModels.SkinColor(material), i)), PaintPrewarm);
         }
         gameplay.bodyFeed = bodyFeed;
         gameplay.paintFeed = paintFeed;
     }
+
+    // A splash times itself out through an Effect; made with the clone, not on its first splash.
+    private static Prefab WithEffect(Prefab splash) => new(splash.Name, w =>
+    {
+        var go = w.Instantiate(splash, Vector3.Zero, Quaternion.Identity);
+        if (go.GetComponent<Effect>() == null) go.AddComponent<Effect>();
+        return go;
+    });
 
     private static ObjectPool Pool(World w, Transform parent, string name, Prefab template, int prewarm)
     {

@@ -17,7 +17,6 @@ public static class GameScene
 
     public static void Build(Scene scene, World w)
     {
-        _ = scene;
         var controllers = new GameObject(w, "Controllers");
         var game = controllers.AddComponent<GameManager>();
         var gameplay = controllers.AddComponent<GameplayManager>();
@@ -64,6 +63,7 @@ public static class GameScene
         bossArena.SetActive(false);
 
         RivalContent.Build(w, gameplay, boss, arena, bossArena);
+        PoolWarmup.Run(scene, boss);
         // ---- screens ----
         var hud = Hud.Build(w, gameplay, game);
         SettingManager.Attach(hud.settingsPanel);

@@ -73,6 +73,33 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void ChangesWhileASubtreeIsStale_StillReachEveryCacheBelow()
+    {
+        // Moves that find the subtree already stale skip the walk; every read below must still see
+        // the last of them, also when a middle transform was read (and cleaned) in between.
+        var (parent, child) = Pair();
+        var w = child.GameObject.World;
+        var gc = new GameObject(w, "gc", child).Transform;
+        gc.LocalPosition = new Vector3(0, 1, 0);
+        var trigger = gc.GameObject.AddComponent<SphereCollider>();
+        trigger.Radius = 0.5f;
+        trigger.CachedBounds(out _, out _);
+
+        parent.Position = new Vector3(0, 0, 0);
+        parent.Position = new Vector3(1, 0, 0);
+        Near(new Vector3(1, 0, 0), child.Position); // cleans the child only
+        parent.Position = new Vector3(2, 0, 0);
+        child.LocalPosition = new Vector3(0, 0, 1);
+        parent.Position = new Vector3(3, 0, 0);
+
+        // Turned 90° right and scaled 2: local +z is world +x, local +y stays up.
+        Near(new Vector3(5, 2, 0), gc.Position);
+        trigger.CachedBounds(out var min, out var max);
+        Near(new Vector3(4, 1, -1), min);
+        Near(new Vector3(6, 3, 1), max);
+    }
+
+    [Fact]
     public void SettingWorldValues_UnderATurnedScaledParent_StoresTheMatchingLocalOnes()
     {
         var (_, child) = Pair();

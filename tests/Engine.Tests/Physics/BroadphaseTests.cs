@@ -84,6 +84,45 @@ public sealed class BroadphaseTests
     }
 
     [Fact]
+    public void OverlapSphere_FindsWhatTheBruteForceFinds_AlsoWhereNoDetectorIs()
+    {
+        // The grid only spans the detectors' cells, so queries past them must not come back short.
+        var grid = new Field(21, 300, 60, broadphase: true);
+        var brute = new Field(21, 300, 60, broadphase: false);
+        grid.Run(2);
+        brute.Run(2);
+        // A lone detector in one corner shrinks the grid to a few cells there.
+        foreach (var f in new[] { grid, brute })
+            foreach (var c in Detectors(f.World)) c.Enabled = false;
+        var lone = new GameObject(grid.World, "lone");
+        lone.Transform.Position = new Vector3(-29, 0, -29);
+        lone.AddComponent(new SphereCollider { Radius = 0.5f, DetectsContacts = true });
+        var lone2 = new GameObject(brute.World, "lone");
+        lone2.Transform.Position = new Vector3(-29, 0, -29);
+        lone2.AddComponent(new SphereCollider { Radius = 0.5f, DetectsContacts = true });
+        grid.World.Step();
+        brute.World.Step();
+
+        foreach (var (center, radius) in new[] { (new Vector3(-29, 0, -29), 3f), (new Vector3(0, 0, 0), 8f), (new Vector3(25, 0, 20), 6f), (new Vector3(-10, 0, 15), 30f) })
+        {
+            var a = new List<Collider>();
+            var b = new List<Collider>();
+            grid.World.Physics.OverlapSphere(center, radius, a);
+            brute.World.Physics.OverlapSphere(center, radius, b);
+            var names = a.Select(c => c.GameObject.Name).Order().ToList();
+            Assert.Equal(b.Select(c => c.GameObject.Name).Order().ToList(), names);
+            if (radius > 5f) Assert.NotEmpty(names);
+        }
+    }
+
+    private static List<Collider> Detectors(World w)
+    {
+        var all = new List<Collider>();
+        foreach (var root in w.Scenes.ActiveScene.RootObjects) root.GetComponentsInChildren(all, includeInactive: true);
+        return all.Where(c => c.DetectsContacts).ToList();
+    }
+
+    [Fact]
     public void PairTests_GrowWithTheNumberOfColliders_NotWithItsSquare()
     {
         // Same density: four times the floor, four times the colliders.

@@ -109,6 +109,32 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
+    public void Prewarm_WhileAHoldIsOn_WakesTheClonesWhenItEnds_ThenPutsThemToSleep()
+    {
+        // A scene build holds activation: prewarmed clones must still have had their Awake by the
+        // time play spawns them, so the first spawn runs no set-up.
+        var f = new Fixture();
+        GameObject taken;
+        using (f.World.HoldActivation())
+        {
+            f.Pool.Prewarm(2);
+            taken = f.Pool.Spawn(Vector3.Zero, Quaternion.Identity)!;
+            Assert.DoesNotContain("gem.Awake", f.Events);
+        }
+
+        var events = f.Drain();
+        Assert.Equal(2, events.Count(e => e == "gem.Awake"));
+        Assert.Equal(1, events.Count(e => e == "gem.OnDisable"));
+        Assert.True(taken.ActiveInHierarchy); // spawned during the hold: left awake
+        Assert.Equal(1, f.Pool.CountFree);
+        Assert.All(f.Pool.Transform.Children, c => Assert.False(c.GameObject.ActiveSelf));
+
+        f.Pool.Spawn(Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(["gem.OnEnable", "sparkle.OnEnable"], f.Drain());
+        Assert.Equal(2, f.Pool.CountCreated);
+    }
+
+    [Fact]
     public void DespawnAll_TakesBackEverySpawnedClone()
     {
         var f = new Fixture();

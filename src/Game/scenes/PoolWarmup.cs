@@ -1,0 +1,37 @@
+using CoilRush.Engine;
+
+namespace CoilRush.Game;
+
+/// <summary>
+/// Fills the scene's pools to what a level uses at its busiest, while the scene is built, so play
+/// itself creates no objects (a clone is a whole object tree, and the garbage it leaves costs
+/// collections mid-level).
+/// </summary>
+public static class PoolWarmup
+{
+    /// <summary>A chain holds at most 25 grown segments, plus the starting ones and the tail.</summary>
+    public const int SegmentsPerSnake = 28;
+    public const int HitMarkersPerSnake = 8;
+    /// <summary>Rivals that join during play and are out at the same time.</summary>
+    public const int JoiningRivals = 4;
+
+    public static void Run(Scene scene, BossFightmanager boss)
+    {
+        boss.enemyPool?.Prewarm(Math.Max(0, JoiningRivals - boss.enemyPool.CountCreated));
+        var snakes = new List<SnakeBase>();
+        foreach (var root in scene.RootObjects) root.GetComponentsInChildren(snakes, includeInactive: true);
+        foreach (var snake in snakes)
+        {
+            if (snake is BossSnake) continue; // the boss lays its own chain from its own template
+            TopUp(snake.bodyPartPool, SegmentsPerSnake);
+            TopUp(snake.hitPartPool, HitMarkersPerSnake);
+        }
+    }
+
+    private static void TopUp(ObjectPool? pool, int count)
+    {
+        if (pool == null || pool.Template == null) return;
+        var missing = count - pool.CountFree - pool.CountSpawned;
+        if (missing > 0) pool.Prewarm(missing);
+    }
+}
