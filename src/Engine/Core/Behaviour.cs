@@ -17,7 +17,6 @@ public abstract class Behaviour : Component
     internal bool IsLive; // awoken, enabled and active in the hierarchy
     internal int UpdateSlot = -1, LateSlot = -1; // index in the world's update lists
     internal readonly List<Routine> Routines = new();
-    private Dictionary<string, Action>? _invokeTargets;
     internal BehaviourCallbacks Callbacks = null!;
 
     public bool Enabled
@@ -90,21 +89,34 @@ public abstract class Behaviour : Component
     public void CancelInvoke() => World.Delayed.Cancel(this, null);
     public bool IsInvoking(string methodName) => World.Delayed.IsPending(this, methodName);
 
-    private Action ResolveInvokeTarget(string methodName)
+    // One open delegate per behaviour type and method name, shared by every instance, so a call by
+    // name costs no lookup and no allocation after the first one of its kind.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), Action<Behaviour>?> s_invokeTargets = new();
+    private static readonly MethodInfo s_makeOpen = typeof(Behaviour).GetMethod(nameof(MakeOpen), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    private Action<Behaviour> ResolveInvokeTarget(string methodName)
     {
-        _invokeTargets ??= new Dictionary<string, Action>();
-        if (_invokeTargets.TryGetValue(methodName, out var a)) return a;
-        var m = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        a = m == null ? MissingInvokeTarget(methodName) : (Action)Delegate.CreateDelegate(typeof(Action), this, m);
-        _invokeTargets[methodName] = a;
-        return a;
+        var key = (GetType(), methodName);
+        if (!s_invokeTargets.TryGetValue(key, out var a))
+        {
+            var m = key.Item1.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            a = m == null ? null : (Action<Behaviour>)s_makeOpen.MakeGenericMethod(m.DeclaringType!).Invoke(null, [m])!;
+            s_invokeTargets[key] = a;
+        }
+        return a ?? MissingInvokeTarget(methodName);
+    }
+
+    private static Action<Behaviour> MakeOpen<T>(MethodInfo m) where T : Behaviour
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return b => call((T)b);
     }
 
     // Apart, so the captured closure is only made on a miss and not on every cached lookup.
-    private Action MissingInvokeTarget(string methodName)
+    private Action<Behaviour> MissingInvokeTarget(string methodName)
     {
         var owner = GameObject.Name;
-        return () => World.Log.Error($"Trying to Invoke method: {GetType().Name}.{methodName} couldn't be called on '{owner}'.");
+        return _ => World.Log.Error($"Trying to Invoke method: {GetType().Name}.{methodName} couldn't be called on '{owner}'.");
     }
 
     internal void StopRoutinesForDeactivation()

@@ -58,7 +58,11 @@ public sealed class GameObject
     {
         c.GameObject = this;
         _components.Add(c);
-        if (c is Behaviour b) b.Callbacks = BehaviourCallbacks.For(b.GetType());
+        if (c is Behaviour b)
+        {
+            b.Callbacks = BehaviourCallbacks.For(b.GetType());
+            if (b.Callbacks.Trigger) _triggerListeners = [.. _triggerListeners, b];
+        }
         c.OnAttached();
         if (_activeInHierarchy)
         {
@@ -68,24 +72,14 @@ public sealed class GameObject
         return c;
     }
 
-    private Behaviour[]? _triggerListeners;
-    private int _triggerListenersCount = -1;
+    private Behaviour[] _triggerListeners = [];
 
-    /// <summary>Behaviours with trigger handlers, rebuilt only when a component was added (contacts are sent often).</summary>
-    internal Behaviour[] TriggerListeners
-    {
-        get
-        {
-            if (_triggerListenersCount != _components.Count || _triggerListeners == null)
-            {
-                var list = new List<Behaviour>();
-                foreach (var c in _components) if (c is Behaviour b && b.Callbacks.Trigger) list.Add(b);
-                _triggerListeners = list.ToArray();
-                _triggerListenersCount = _components.Count;
-            }
-            return _triggerListeners;
-        }
-    }
+    /// <summary>
+    /// Behaviours with trigger handlers, kept as components are added (contacts are sent often, and
+    /// a pooled object's first contact should not build it). A handler adding one swaps the array,
+    /// so a contact being sent goes on with the old one.
+    /// </summary>
+    internal Behaviour[] TriggerListeners => _triggerListeners;
 
     public T? GetComponent<T>() where T : class
     {

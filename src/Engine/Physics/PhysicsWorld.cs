@@ -18,8 +18,8 @@ public sealed class PhysicsWorld
     private readonly List<long> _usedCells = new();
     private Vector3[] _min = new Vector3[256];
     private Vector3[] _max = new Vector3[256];
-    private HashSet<long> _pairSet = new();
-    private HashSet<long> _prevPairSet = new();
+    private PairSet _pairSet = new();
+    private PairSet _prevPairSet = new();
     private List<(Collider a, Collider b, long key)> _pairs = new();
     private List<(Collider a, Collider b, long key)> _prevPairs = new();
     private bool _dirty;
@@ -180,12 +180,14 @@ public sealed class PhysicsWorld
     private void BuildGrid(int n, int gx0, int gz0, int gx1, int gz1)
     {
         long w = (long)gx1 - gx0 + 1, h = (long)gz1 - gz0 + 1;
-        if (w * h <= MaxFlatCells)
+        // Detectors far apart (two arenas at once) would make a big, nearly empty table to clear
+        // every frame: hashed cells cost less there.
+        if (w * h <= MaxFlatCells && w * h <= 16L * n + 4096)
         {
             _flat = true;
             _gx0 = gx0; _gz0 = gz0; _gw = (int)w; _gh = (int)h;
             int cells = _gw * _gh;
-            if (_cellStart.Length < cells + 1) _cellStart = new int[cells + 1];
+            if (_cellStart.Length < cells + 1) _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
             Array.Clear(_cellStart, 0, cells + 1);
             int total = 0;
             for (int i = 0; i < n; i++)

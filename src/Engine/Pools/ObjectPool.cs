@@ -31,6 +31,7 @@ public sealed class ObjectPool : Component
     /// </summary>
     public void Prewarm(int count)
     {
+        _out.EnsureCapacity(CountCreated + count);
         for (int i = 0; i < count; i++)
         {
             var go = Create(Vector3.Zero, Quaternion.Identity);

@@ -12,7 +12,7 @@ public sealed class DelayedCalls
     {
         public Behaviour Owner = null!;
         public string Name = "";
-        public Action Action = null!;
+        public Action<Behaviour> Action = null!;
         public double DueAt;
         public double Repeat;
         public double Slack; // grows with the time since the call was made, as float drift does
@@ -23,7 +23,7 @@ public sealed class DelayedCalls
 
     public int Count => _entries.Count;
 
-    internal void Add(Behaviour owner, string name, Action action, float delay, float repeat)
+    internal void Add(Behaviour owner, string name, Action<Behaviour> action, float delay, float repeat)
     {
         // Entries are reused: eating schedules several calls a second.
         var e = _spare.Count > 0 ? _spare.Pop() : new Entry();
@@ -67,7 +67,7 @@ public sealed class DelayedCalls
             if (e.Owner.IsDestroyed) { e.Cancelled = true; continue; }
             if (e.Repeat > 0) { e.DueAt += e.Repeat; e.Slack += e.Repeat * Routine.RelativeSlack; }
             else e.Cancelled = true;
-            try { e.Action(); }
+            try { e.Action(e.Owner); }
             catch (Exception ex) { _world.Log.Error($"Delayed call {e.Name} failed: {ex}"); }
         }
         int w = 0;

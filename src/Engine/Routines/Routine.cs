@@ -10,7 +10,9 @@ public sealed class Routine
     private const double TimeEpsilon = 1e-6;
     internal const double RelativeSlack = 1e-6;
 
-    private readonly List<IEnumerator> _stack = new(2);
+    // The running iterator, and the ones it was nested in (made only when a routine nests).
+    private IEnumerator? _top;
+    private List<IEnumerator>? _outer;
     private WaitKind _kind;
     private double _until;
     private double _slack;
@@ -24,7 +26,7 @@ public sealed class Routine
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Add(body);
+        _top = body;
     }
 
     /// <summary>Runs the first step, up to the first wait.</summary>
@@ -36,7 +38,8 @@ public sealed class Routine
     public void Stop()
     {
         IsDone = true;
-        _stack.Clear();
+        _top = null;
+        _outer?.Clear();
         _condition = null;
         _other = null;
     }
@@ -73,7 +76,7 @@ public sealed class Routine
         var w = Owner.World;
         while (!IsDone)
         {
-            var top = _stack[^1];
+            var top = _top!;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -86,8 +89,9 @@ public sealed class Routine
             _waitFrame = w.Frame;
             if (!moved)
             {
-                _stack.RemoveAt(_stack.Count - 1);
-                if (_stack.Count == 0) { IsDone = true; return; }
+                if (_outer == null || _outer.Count == 0) { _top = null; IsDone = true; return; }
+                _top = _outer[^1];
+                _outer.RemoveAt(_outer.Count - 1);
                 continue;
             }
             switch (top.Current)
@@ -101,7 +105,10 @@ public sealed class Routine
                 case Routine other:
                     if (other.IsDone) continue;
                     _kind = WaitKind.Routine; _other = other; return;
-                case IEnumerator nested: _stack.Add(nested); continue;
+                case IEnumerator nested:
+                    (_outer ??= new List<IEnumerator>(2)).Add(top);
+                    _top = nested;
+                    continue;
                 default: _kind = WaitKind.Frame; return; // unknown yields wait a frame
             }
         }

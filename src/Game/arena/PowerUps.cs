@@ -104,9 +104,9 @@ public abstract partial class SnakeBase
         if (_shieldHeadOutline != null) _shieldHeadOutline.OutlineColor = Color.HSVToRGB(1f, 1f, 1f);
         // One tween per snake, restarted by every pickup: an earlier endless tween would otherwise
         // keep colouring the outlines after the shield is gone.
-        if (colorShieldTween != null && !colorShieldTween.IsKilled) colorShieldTween.Kill();
         _onShieldHue ??= onShieldHue;
-        colorShieldTween = World.Tweens.Value(0f, 360f, 0.3f, _onShieldHue).SetLoops(-1, LoopType.Restart).SetOwner(GameObject);
+        if (colorShieldTween != null) colorShieldTween.Restart();
+        else colorShieldTween = World.Tweens.Value(0f, 360f, 0.3f, _onShieldHue).SetLoops(-1, LoopType.Restart).SetOwner(GameObject);
     }
 
     private void onShieldHue(float angle) => setOutlines(Color.HSVToRGB(angle / 360f, 1f, 1f));

@@ -227,14 +227,25 @@ public abstract partial class SnakeBase : Behaviour
         if (_levelTMP != null) _levelTMP.Text = LevelLabel(Level);
     }
 
-    // Levels climb by one per feed item: the common labels are made once.
-    private static readonly string?[] LevelLabels = new string?[4096];
+    // Levels climb by one per feed item: the common labels are all made at once, on first use, so
+    // eating never makes a string.
+    private static string[]? s_levelLabels;
+    private const int CachedLevelLabels = 4096;
 
     public static string LevelLabel(int level)
     {
-        if (level >= 0 && level < LevelLabels.Length)
-            return LevelLabels[level] ??= "LV" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return "LV" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (level < 0) return "LV" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var labels = s_levelLabels;
+        if (labels == null || level >= labels.Length)
+        {
+            // Past the made ones: twice as many at once, so this happens a handful of times a run.
+            var more = new string[Math.Max(CachedLevelLabels, Math.Max(level + 1, (labels?.Length ?? 0) * 2))];
+            int have = labels?.Length ?? 0;
+            if (labels != null) Array.Copy(labels, more, have);
+            for (int i = have; i < more.Length; i++) more[i] = "LV" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            s_levelLabels = labels = more;
+        }
+        return labels[level];
     }
 
     public void checkHeadBody()

@@ -17,6 +17,8 @@ public sealed class SnakeBody : Behaviour
     public Outline? cuurentBodyOutline;
     public Vector3 startScale = Vector3.One;
 
+    protected override void Awake() => chainNode ??= new LinkedListNode<SnakeBody>(this);
+
     protected override void OnEnable()
     {
         if (Transform.ChildCount > 0) startScale = Transform.GetChild(0).LocalScale;

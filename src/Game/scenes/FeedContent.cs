@@ -19,10 +19,10 @@ public static class FeedContent
     /// </summary>
     public const int FieldCount = 8;
 
-    // Per skin, what one big snake's death spills (25 segments x 3-4 items) and its splashes when
+    // Per skin, what one big snake's death spills (27 segments x 3-4 items) and its splashes when
     // it is all eaten at once.
-    public const int SpilledPrewarm = 96;
-    public const int PaintPrewarm = 96;
+    public const int SpilledPrewarm = 112;
+    public const int PaintPrewarm = 112;
 
     public static void Build(World w, GameplayManager gameplay, GameObject arenaFloor, Transform gameItemParent)
     {

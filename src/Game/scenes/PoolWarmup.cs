@@ -22,8 +22,7 @@ public static class PoolWarmup
         foreach (var root in scene.RootObjects) root.GetComponentsInChildren(snakes, includeInactive: true);
         foreach (var snake in snakes)
         {
-            if (snake is BossSnake) continue; // the boss lays its own chain from its own template
-            TopUp(snake.bodyPartPool, SegmentsPerSnake);
+            TopUp(snake.bodyPartPool, snake is BossSnake ? BossSnake.BodySegments + 1 : SegmentsPerSnake);
             TopUp(snake.hitPartPool, HitMarkersPerSnake);
         }
     }
