@@ -21,7 +21,12 @@ internal sealed unsafe class Renderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private enum Pass { Opaque, Transparent, Outline, Particle }
+    private enum Pass { Opaque, Transparent, Outline, OutlineDisc, Particle }
+
+    // Round outlines smaller than this on screen are drawn as flat discs instead of shells.
+    private const float DiscOutlinePixels = 64f;
+    // Disc outlines never go thinner than this, so small snakes keep a visible rim.
+    private const float MinOutlinePixels = 1f;
 
     private sealed class Batch
     {
@@ -46,13 +51,13 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locShade, _locInflate;
 
     private readonly Dictionary<(int Mesh, int Key, Pass Pass), Batch> _batches = new();
-    private readonly List<Batch>[] _passes = [new(), new(), new(), new()];
+    private readonly List<Batch>[] _passes = [new(), new(), new(), new(), new()];
     private readonly List<TextLabel3D> _labels = new();
 
     private long _drawIndex;
     private Rl.Camera3D _camera;
     private Vector3 _camPos, _camRight, _camUp, _camForward;
-    private float _halfHeight, _halfWidth, _tanHalfFov, _near, _far, _aspect;
+    private float _halfHeight, _halfWidth, _tanHalfFov, _near, _far, _aspect, _height;
     private bool _ortho;
 
     public Renderer(GpuCache gpu)
@@ -100,11 +105,17 @@ internal sealed unsafe class Renderer : IDisposable
 
         Rl.Rlgl.SetCullFace(CullBack); // the shell's inner faces only: just the rim shows around the object
         DrawPass(_passes[(int)Pass.Outline], unlitOverride: true);
+        // Discs face the camera whichever way their axes turned, so they are drawn without culling.
+        Rl.Rlgl.DisableBackfaceCulling();
+        DrawPass(_passes[(int)Pass.OutlineDisc], unlitOverride: true);
+        Rl.Rlgl.EnableBackfaceCulling();
 
         Rl.Rlgl.SetCullFace(CullFront);
         Rl.Rlgl.DisableDepthMask();
         DrawPass(_passes[(int)Pass.Transparent], unlitOverride: false);
+        Rl.Rlgl.DisableBackfaceCulling();
         DrawPass(_passes[(int)Pass.Particle], unlitOverride: true);
+        Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.SetCullFace(CullBack);
         EndMode3D();
@@ -134,6 +145,7 @@ internal sealed unsafe class Renderer : IDisposable
         _halfHeight = cam.OrthographicSize;
         _halfWidth = _halfHeight * aspect;
         _aspect = aspect;
+        _height = MathF.Max(height, 1);
 
         _camera = new Rl.Camera3D
         {
@@ -191,9 +203,9 @@ internal sealed unsafe class Renderer : IDisposable
         float alpha = tint.A * (mat?.Color.A ?? 1f);
         if (alpha <= 0f) return;
         var world = mr.Transform.WorldMatrix;
-        if (!InView(mesh, world)) { Stats.Culled++; return; }
+        if (!InView(mesh, world, out _, out _, out float px)) { Stats.Culled++; return; }
         var pass = mat is { Transparent: true } || alpha < 0.999f ? Pass.Transparent : Pass.Opaque;
-        Get(mesh, mat?.Id ?? 0, pass, mat, 0f).Add(ToInstance(world, tint));
+        Get(mesh.ForPixels(px), mat?.Id ?? 0, pass, mat, 0f).Add(ToInstance(world, tint));
     }
 
     private void AddOutline(Outline o)
@@ -203,9 +215,63 @@ internal sealed unsafe class Renderer : IDisposable
         var mr = o.GameObject.GetComponent<MeshRenderer>();
         if (mr == null || !mr.Enabled || mr.Mesh is not { } mesh || mesh.TriangleCount == 0) return;
         var world = o.Transform.WorldMatrix;
-        if (!InView(mesh, world)) return;
+        if (!InView(mesh, world, out var centre, out _, out float px)) return;
+        if (mesh.RoundSilhouette && _ortho && px < DiscOutlinePixels)
+        {
+            AddOutlineDisc(world, centre, o.OutlineWidth, px, c);
+            return;
+        }
         int widthKey = (int)MathF.Round(o.OutlineWidth * 1000f);
-        Get(mesh, widthKey, Pass.Outline, null, widthKey / 1000f).Add(ToInstance(world, c));
+        // The shell matches the stand-in the body is drawn with, so the rim stays even.
+        Get(mesh.ForPixels(px), widthKey, Pass.Outline, null, widthKey / 1000f).Add(ToInstance(world, c));
+    }
+
+    /// <summary>
+    /// A sphere's outline in an orthographic view: the ellipse its silhouette projects to, grown by
+    /// the outline width, as a flat polygon through its centre. The front half of the body covers
+    /// the middle, as it covers a shell's back faces, at a fraction of the triangles.
+    /// </summary>
+    private void AddOutlineDisc(in Matrix4x4 world, Vector3 centre, float width, float px, EColor colour)
+    {
+        // Screen-plane images of the sphere's three radii (radius 0.5 in mesh units).
+        var r1 = new Vector3(world.M11, world.M12, world.M13) * 0.5f;
+        var r2 = new Vector3(world.M21, world.M22, world.M23) * 0.5f;
+        var r3 = new Vector3(world.M31, world.M32, world.M33) * 0.5f;
+        var a1 = new Vector2(Vector3.Dot(r1, _camRight), Vector3.Dot(r1, _camUp));
+        var a2 = new Vector2(Vector3.Dot(r2, _camRight), Vector3.Dot(r2, _camUp));
+        var a3 = new Vector2(Vector3.Dot(r3, _camRight), Vector3.Dot(r3, _camUp));
+        var (axis1, axis2, len1, len2) = EllipseAxes(a1, a2, a3);
+        float pxPerUnit = _height / (2f * _halfHeight);
+        float w = MathF.Max(width, MinOutlinePixels / pxPerUnit);
+        int sides = px < 16f ? 10 : px < 32f ? 14 : 20;
+        // Halfway between the inscribed and the circumscribed polygon, so the rim stays even.
+        float grow = 0.5f * (1f + 1f / MathF.Cos(MathF.PI / sides));
+        var x = (axis1.X * _camRight + axis1.Y * _camUp) * (2f * (len1 + w) * grow);
+        var y = (axis2.X * _camRight + axis2.Y * _camUp) * (2f * (len2 + w) * grow);
+        var m = new Matrix4x4(
+            x.X, x.Y, x.Z, 0f,
+            y.X, y.Y, y.Z, 0f,
+            _camForward.X, _camForward.Y, _camForward.Z, 0f,
+            centre.X, centre.Y, centre.Z, 1f);
+        Get(MeshFactory.Polygon(sides), 0, Pass.OutlineDisc, null, 0f).Add(ToInstance(m, colour));
+    }
+
+    /// <summary>
+    /// Principal axes (unit, screen plane) and semi-axis lengths of the ellipse that is the image of
+    /// the unit ball under the 2×3 map with columns a1, a2, a3: the eigenvectors of A·Aᵀ.
+    /// </summary>
+    internal static (Vector2 Axis1, Vector2 Axis2, float Len1, float Len2) EllipseAxes(Vector2 a1, Vector2 a2, Vector2 a3)
+    {
+        float q11 = a1.X * a1.X + a2.X * a2.X + a3.X * a3.X;
+        float q22 = a1.Y * a1.Y + a2.Y * a2.Y + a3.Y * a3.Y;
+        float q12 = a1.X * a1.Y + a2.X * a2.Y + a3.X * a3.Y;
+        float half = 0.5f * (q11 + q22);
+        float d = MathF.Sqrt(0.25f * (q11 - q22) * (q11 - q22) + q12 * q12);
+        float l1 = half + d, l2 = MathF.Max(half - d, 0f);
+        Vector2 e1;
+        if (MathF.Abs(q12) > 1e-12f * MathF.Max(l1, 1e-30f)) e1 = Vector2.Normalize(new Vector2(l1 - q22, q12));
+        else e1 = q11 >= q22 ? Vector2.UnitX : Vector2.UnitY;
+        return (e1, new Vector2(-e1.Y, e1.X), MathF.Sqrt(l1), MathF.Sqrt(l2));
     }
 
     private void CollectParticles(World world)
@@ -217,26 +283,56 @@ internal sealed unsafe class Renderer : IDisposable
             var ps = fx.Particles;
             if (ps.Length == 0) continue;
             var mesh = fx.Shape;
-            var batch = Get(mesh, 0, Pass.Particle, null, 0f);
+            // Particles are unlit, so a sphere looks exactly like a disc facing the camera.
+            bool disc = mesh.RoundSilhouette;
             for (int i = 0; i < ps.Length; i++)
             {
                 ref readonly var p = ref ps[i];
                 if (p.Color.A <= 0f || p.Size <= 0f) continue;
                 if (!Visible(p.Position, p.Size)) continue;
-                var m = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position);
-                batch.Add(ToInstance(m, p.Color));
+                if (disc)
+                {
+                    float px = p.Size * PixelsPerUnit(p.Position);
+                    var sx = _camRight * p.Size;
+                    var sy = _camUp * p.Size;
+                    var sz = _camForward * p.Size;
+                    var m = new Matrix4x4(
+                        sx.X, sx.Y, sx.Z, 0f,
+                        sy.X, sy.Y, sy.Z, 0f,
+                        sz.X, sz.Y, sz.Z, 0f,
+                        p.Position.X, p.Position.Y, p.Position.Z, 1f);
+                    Get(MeshFactory.Polygon(px < 6f ? 6 : px < 16f ? 8 : 12), 0, Pass.Particle, null, 0f).Add(ToInstance(m, p.Color));
+                }
+                else
+                {
+                    var m = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position);
+                    Get(mesh, 0, Pass.Particle, null, 0f).Add(ToInstance(m, p.Color));
+                }
             }
         }
     }
 
-    private bool InView(EMesh mesh, in Matrix4x4 world)
+    private float PixelsPerUnit(Vector3 p)
     {
-        var centre = Vector3.Transform(mesh.BoundsCenter, world);
+        if (_ortho) return _height / (2f * _halfHeight);
+        float z = MathF.Max(Vector3.Dot(p - _camPos, _camForward), _near);
+        return _height / (2f * z * _tanHalfFov);
+    }
+
+    /// <summary>Whether the mesh's bounding sphere under this matrix is in view, and how many pixels across it is.</summary>
+    private bool InView(EMesh mesh, in Matrix4x4 world, out Vector3 centre, out float radius, out float pixels)
+    {
+        centre = Vector3.Transform(mesh.BoundsCenter, world);
         float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
         float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
         float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
-        float radius = mesh.BoundsSize.Length() * 0.5f * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
-        return Visible(centre, radius);
+        radius = mesh.BoundsSize.Length() * 0.5f * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        pixels = 0f;
+        if (!Visible(centre, radius)) return false;
+        // The bounds' diagonal overstates a round mesh by √3; its largest axis is the fairer size.
+        float extent = mesh.RoundSilhouette ? radius / 1.7320508f : radius;
+        pixels = 2f * extent * PixelsPerUnit(centre);
+        return true;
     }
 
     private Batch Get(EMesh mesh, int key, Pass pass, EMaterial? material, float inflate)
@@ -279,6 +375,7 @@ internal sealed unsafe class Renderer : IDisposable
 
     private void DrawPass(List<Batch> batches, bool unlitOverride)
     {
+
         foreach (var b in batches)
         {
             if (b.Count == 0) continue;

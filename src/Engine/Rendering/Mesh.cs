@@ -65,6 +65,40 @@ public sealed class Mesh
     public Vector3 BoundsCenter => (BoundsMin + BoundsMax) * 0.5f;
     public Vector3 BoundsSize => BoundsMax - BoundsMin;
 
+    /// <summary>
+    /// A coarser stand-in the renderer draws instead when the object covers fewer than
+    /// <see cref="LodPixels"/> pixels across; it may have a coarser one of its own.
+    /// </summary>
+    public Mesh? Lod { get; private set; }
+
+    /// <summary>Projected size in pixels below which <see cref="Lod"/> is drawn.</summary>
+    public float LodPixels { get; private set; }
+
+    /// <summary>
+    /// True when the mesh is a sphere of radius 0.5 about the origin, so under any linear transform its
+    /// silhouette is an ellipse (the renderer draws small outlines of such meshes as flat discs).
+    /// </summary>
+    public bool RoundSilhouette { get; internal set; }
+
+    /// <exception cref="ArgumentException">The stand-in would lead back to this mesh.</exception>
+    public void SetLod(Mesh coarser, float belowPixels)
+    {
+        ArgumentNullException.ThrowIfNull(coarser);
+        for (var m = coarser; m != null; m = m.Lod)
+            if (ReferenceEquals(m, this)) throw new ArgumentException("A mesh cannot be its own stand-in.", nameof(coarser));
+        if (!(belowPixels > 0f) || !float.IsFinite(belowPixels)) throw new ArgumentOutOfRangeException(nameof(belowPixels), "belowPixels must be positive.");
+        Lod = coarser;
+        LodPixels = belowPixels;
+    }
+
+    /// <summary>The mesh to draw for an object <paramref name="pixels"/> across: this one or a coarser stand-in.</summary>
+    public Mesh ForPixels(float pixels)
+    {
+        var m = this;
+        while (m.Lod != null && pixels < m.LodPixels) m = m.Lod;
+        return m;
+    }
+
     /// <summary>Where the renderer keeps its GPU upload of this mesh.</summary>
     public object? BackendHandle { get; set; }
 

@@ -30,7 +30,12 @@ public static class MeshFactory
                 profile[i] = new LatheRing(r, 0.5f * MathF.Cos(phi), MathF.Sin(phi), MathF.Cos(phi), i / (float)rings);
             }
             Lathe(b, segments, profile);
-            return b.Build($"Sphere{segments}x{rings}");
+            var mesh = b.Build($"Sphere{segments}x{rings}");
+            mesh.RoundSilhouette = true;
+            // Small on screen, the facets of a finer sphere are invisible; each step keeps an equator ring.
+            if (2 * segments * (rings - 1) > 36) mesh.SetLod(Sphere(6, 4), 28f);
+            else if (2 * segments * (rings - 1) > 8) mesh.SetLod(Sphere(4, 2), 7f);
+            return mesh;
         });
     }
 
@@ -84,7 +89,10 @@ public static class MeshFactory
             var n = Vector2.Normalize(new Vector2(1f, 0.5f));
             Lathe(b, segments, [new(0f, 0.5f, n.X, n.Y, 0f), new(0.5f, -0.5f, n.X, n.Y, 1f)]);
             Disc(b, segments, 0.5f, -0.5f, up: false);
-            return b.Build($"Cone{segments}");
+            var mesh = b.Build($"Cone{segments}");
+            if (segments > 6) mesh.SetLod(Cone(6), 24f);
+            else if (segments > 4) mesh.SetLod(Cone(4), 8f);
+            return mesh;
         });
     }
 
@@ -153,14 +161,22 @@ public static class MeshFactory
                 tangents[i] = new Vector3(-MathF.Sin(t), 0f, MathF.Cos(t));
             }
             Tube(b, path, tangents, Vector3.UnitY, minor, minorSegs, caps: false);
-            return b.Build($"Torus{major}x{minorSegs}");
+            var mesh = b.Build($"Torus{major}x{minorSegs}");
+            if (minorSegs > 3) mesh.SetLod(Torus(minor, Math.Min(major, 12), 3), 96f);
+            return mesh;
         });
     }
 
     /// <summary>Faceted brilliant-style gem (flat normals): octagonal table, crown and pointed pavilion, 32 triangles.</summary>
     public static Mesh Gem() => Cached(("Gem", 0, 0, 0, 0), () =>
     {
-        const int n = 8;
+        var mesh = BuildGem(8, "Gem");
+        mesh.SetLod(BuildGem(5, "Gem5"), 24f);
+        return mesh;
+    });
+
+    private static Mesh BuildGem(int n, string name)
+    {
         const float tableR = 0.3f, tableY = 0.35f, girdleR = 0.5f, girdleY = 0.1f;
         var b = new Builder();
         var top = new Vector3(0f, tableY, 0f);
@@ -176,8 +192,42 @@ public static class MeshFactory
             b.FlatQuad(t0, t1, g1, g0);
             b.FlatTri(g0, g1, culet);
         }
-        return b.Build("Gem");
-    });
+        return b.Build(name);
+    }
+
+    /// <summary>Flat regular polygon of radius 0.5 in XY facing +z, a corner on +x: sides−2 triangles.</summary>
+    public static Mesh Polygon(int sides)
+    {
+        Require(sides >= 3 && sides <= 64, nameof(sides), "in 3..64");
+        return Cached(("Polygon", sides, 0, 0, 0), () =>
+        {
+            var pts = new Vector2[sides];
+            for (int i = 0; i < sides; i++)
+            {
+                float a = Tau * i / sides;
+                pts[i] = new Vector2(0.5f * MathF.Cos(a), 0.5f * MathF.Sin(a));
+            }
+            return Flat(pts, $"Polygon{sides}");
+        });
+    }
+
+    /// <summary>
+    /// A simple polygon in XY (either winding) as one flat face towards +z, ear-clipped: n−2 triangles.
+    /// For decals that only show one side. Not cached.
+    /// </summary>
+    /// <exception cref="ArgumentException">Fewer than 3 distinct points, zero area, or a self-intersecting outline.</exception>
+    public static Mesh Flat(Vector2[] outline, string name = "Flat")
+    {
+        var pts = CleanOutline(outline);
+        var caps = Triangulate(pts);
+        var (min, span) = Span2(pts);
+        var b = new Builder();
+        foreach (var p in pts)
+            b.Add(new Vector3(p, 0f), Vector3.UnitZ, new Vector2((p.X - min.X) / span.X, 1f - (p.Y - min.Y) / span.Y));
+        for (int i = 0; i < caps.Count; i += 3)
+            b.Tri(caps[i], caps[i + 1], caps[i + 2]);
+        return b.Build(name);
+    }
 
     /// <summary>Flat star in XY facing +z, outer radius 0.5, one point up, 0.2 deep: 8·points−4 triangles.</summary>
     public static Mesh Star(int points = 5)
@@ -316,38 +366,11 @@ public static class MeshFactory
         ArgumentNullException.ThrowIfNull(outline);
         Require(depth > 0f && float.IsFinite(depth), nameof(depth), "positive");
 
-        var pts = new List<Vector2>(outline.Length);
-        foreach (var p in outline)
-        {
-            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
-                throw new ArgumentException("Outline points must be finite.", nameof(outline));
-            if (pts.Count == 0 || Vector2.DistanceSquared(pts[^1], p) > 1e-12f)
-                pts.Add(p);
-        }
-        if (pts.Count > 1 && Vector2.DistanceSquared(pts[0], pts[^1]) <= 1e-12f)
-            pts.RemoveAt(pts.Count - 1);
-        if (pts.Count < 3)
-            throw new ArgumentException("An outline needs at least 3 distinct points.", nameof(outline));
-
-        float area = SignedArea(pts);
-        if (MathF.Abs(area) < 1e-9f)
-            throw new ArgumentException("The outline has no area.", nameof(outline));
-        if (area < 0f)
-            pts.Reverse();
-
+        var pts = CleanOutline(outline);
         var caps = Triangulate(pts);
         int n = pts.Count;
         float h = depth * 0.5f;
-
-        var min = new Vector2(float.PositiveInfinity);
-        var max = new Vector2(float.NegativeInfinity);
-        foreach (var p in pts)
-        {
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-        var span = Vector2.Max(max - min, new Vector2(1e-6f));
-
+        var (min, span) = Span2(pts);
         var b = new Builder();
         int front = b.VertexCount;
         foreach (var p in pts)
@@ -552,6 +575,43 @@ public static class MeshFactory
                     b.Tri(centre, k0, k1);
             }
         }
+    }
+
+    // Drops repeated points, checks the outline and turns it counter-clockwise.
+    private static List<Vector2> CleanOutline(Vector2[] outline)
+    {
+        ArgumentNullException.ThrowIfNull(outline);
+        var pts = new List<Vector2>(outline.Length);
+        foreach (var p in outline)
+        {
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
+                throw new ArgumentException("Outline points must be finite.", nameof(outline));
+            if (pts.Count == 0 || Vector2.DistanceSquared(pts[^1], p) > 1e-12f)
+                pts.Add(p);
+        }
+        if (pts.Count > 1 && Vector2.DistanceSquared(pts[0], pts[^1]) <= 1e-12f)
+            pts.RemoveAt(pts.Count - 1);
+        if (pts.Count < 3)
+            throw new ArgumentException("An outline needs at least 3 distinct points.", nameof(outline));
+
+        float area = SignedArea(pts);
+        if (MathF.Abs(area) < 1e-9f)
+            throw new ArgumentException("The outline has no area.", nameof(outline));
+        if (area < 0f)
+            pts.Reverse();
+        return pts;
+    }
+
+    private static (Vector2 Min, Vector2 Span) Span2(List<Vector2> pts)
+    {
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var p in pts)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return (min, Vector2.Max(max - min, new Vector2(1e-6f)));
     }
 
     private static float SignedArea(List<Vector2> pts)

@@ -188,7 +188,8 @@ public static class ItemModels
         into.Add((quad, Matrix4x4.CreateScale(size.Y, 1f, size.Z) * Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(c - new Vector3(h.X, 0, 0))));
     }
 
-    // A blot with uneven lobes in XY facing +z: 14 outline points, 52 triangles.
+    // A blot with uneven lobes in XY facing +z: 14 outline points, 12 triangles. Flat, since it lies on
+    // the floor with only its face in view.
     private static Mesh BuildSplat()
     {
         const int n = 14;
@@ -199,7 +200,7 @@ public static class ItemModels
             var a = MathF.PI * 2f * i / n;
             pts[i] = new Vector2(lobes[i] * MathF.Cos(a), lobes[i] * MathF.Sin(a));
         }
-        return MeshFactory.Extrude(pts, 0.04f, "Splat");
+        return MeshFactory.Flat(pts, "Splat");
     }
 }
 

@@ -157,6 +157,71 @@ public sealed class MeshFactoryTests
         Assert.NotEqual(MeshFactory.Sphere().Id, MeshFactory.Box().Id);
     }
 
+    public static TheoryData<string> MeshesWithStandIns => new("Sphere()", "Sphere(12,8)", "Cone()", "Torus()", "Gem");
+
+    [Theory]
+    [MemberData(nameof(MeshesWithStandIns))]
+    public void StandIns_GetCoarserAtSmallerSizesAndKeepTheShape(string name)
+    {
+        var mesh = Cases[name].Make();
+        Assert.NotNull(mesh.Lod);
+        for (var m = mesh; m.Lod is { } coarser; m = coarser)
+        {
+            Assert.True(coarser.TriangleCount < m.TriangleCount, $"{coarser} is not coarser than {m}");
+            if (coarser.Lod != null) Assert.True(coarser.LodPixels < m.LodPixels, $"{coarser.Name} switches at a larger size than {m.Name}");
+            Assert.Equal(mesh.RoundSilhouette, coarser.RoundSilhouette);
+            // Same height and about the same width, so an object keeps its size when it switches.
+            Assert.Equal(mesh.BoundsMax.Y, coarser.BoundsMax.Y, 1e-4f);
+            Assert.Equal(mesh.BoundsMin.Y, coarser.BoundsMin.Y, 1e-4f);
+            Assert.InRange(coarser.BoundsSize.X, mesh.BoundsSize.X * 0.85f, mesh.BoundsSize.X * 1.15f);
+        }
+        Assert.Same(mesh, mesh.ForPixels(mesh.LodPixels));
+        Assert.Same(mesh.Lod, mesh.ForPixels(mesh.LodPixels - 0.01f));
+        var coarsest = mesh;
+        while (coarsest.Lod != null) coarsest = coarsest.Lod;
+        Assert.Same(coarsest, mesh.ForPixels(0.5f));
+    }
+
+    [Fact]
+    public void SetLod_RefusesALoopBackToTheMesh()
+    {
+        var a = MeshFactory.Flat([new(0, 0), new(1, 0), new(0, 1)], "a");
+        var b = MeshFactory.Flat([new(0, 0), new(1, 0), new(0, 1)], "b");
+        a.SetLod(b, 10f);
+        Assert.Throws<ArgumentException>(() => b.SetLod(a, 5f));
+        Assert.Throws<ArgumentException>(() => a.SetLod(a, 5f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => b.SetLod(MeshFactory.Box(), 0f));
+    }
+
+    [Theory]
+    [MemberData(nameof(Outlines))]
+    public void Flat_CoversTheOutlineOnceFacingUpZ(Vector2[] outline)
+    {
+        var mesh = MeshFactory.Flat(outline);
+        Assert.Equal(outline.Distinct().Count() - 2, mesh.TriangleCount);
+        float area = 0f;
+        for (int t = 0; t < mesh.TriangleCount; t++)
+        {
+            var cross = FaceCross(mesh, t);
+            Assert.True(cross.Z > 0f, $"triangle {t} faces away from +z");
+            area += cross.Z * 0.5f;
+        }
+        Assert.Equal(MathF.Abs(ShoelaceArea(outline)), area, 1e-4f);
+        Assert.All(mesh.Normals, n => Assert.Equal(Vector3.UnitZ, n));
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(6)]
+    [InlineData(14)]
+    public void Polygon_IsARegularFlatFaceOfRadiusHalf(int sides)
+    {
+        var mesh = MeshFactory.Polygon(sides);
+        Assert.Equal(sides - 2, mesh.TriangleCount);
+        Assert.All(mesh.Vertices, v => Assert.Equal(0.5f, v.Length(), 1e-5f));
+        Assert.Same(mesh, MeshFactory.Polygon(sides));
+    }
+
     [Fact]
     public void Factory_CreatesOneInstanceUnderConcurrentFirstCalls()
     {
