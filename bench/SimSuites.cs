@@ -19,9 +19,11 @@ internal static class SimSuites
         GC.WaitForPendingFinalizers();
         var gen0 = GC.CollectionCount(0);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var phases = world.PhaseTicks = new long[(int)FramePhase.Count];
         var sw = Stopwatch.StartNew();
         world.Step(frames);
         sw.Stop();
+        world.PhaseTicks = null;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         return new Dictionary<string, object>
         {
@@ -31,7 +33,17 @@ internal static class SimSuites
             ["bytesPerFrame"] = Math.Round((double)allocated / frames, 2),
             ["gen0"] = GC.CollectionCount(0) - gen0,
             ["phaseAtEnd"] = BenchGame.Phase,
+            ["phaseMs"] = PhaseMs(phases, frames),
         };
+    }
+
+    /// <summary>Mean milliseconds a frame in each part of the frame.</summary>
+    private static Dictionary<string, object> PhaseMs(long[] ticks, int frames)
+    {
+        var d = new Dictionary<string, object>();
+        for (int i = 0; i < (int)FramePhase.Count; i++)
+            d[((FramePhase)i).ToString()] = Stats.R(ticks[i] * 1000.0 / Stopwatch.Frequency / Math.Max(1, frames));
+        return d;
     }
 
     /// <summary>Mean per-frame cost of the arena phase: warm-up after Play, then timed frames.</summary>

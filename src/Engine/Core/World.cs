@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace CoilRush.Engine;
 
+/// <summary>The parts of a frame, in their order (see <see cref="World"/>).</summary>
+public enum FramePhase { Input, Physics, Update, Routines, Delayed, Tweens, LateUpdate, EndOfFrame, Count }
+
 /// <summary>A system the world steps at a fixed point of the frame (input dispatch, storage, ...).</summary>
 public interface IFrameSystem
 {
@@ -108,17 +111,27 @@ public sealed class World
             Time += DeltaTime;
             UnscaledTime += FixedDeltaTime;
 
+            var p = PhaseTicks;
+            long t = p != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             foreach (var s in InputSystems) s.Step(this);
             RunStarts();
+            if (p != null) t = Lap(p, FramePhase.Input, t);
             Physics.Step();
+            if (p != null) t = Lap(p, FramePhase.Physics, t);
             RunStarts();
             Tick(_updaters, static b => b.Update());
+            if (p != null) t = Lap(p, FramePhase.Update, t);
             Routines.Tick();
+            if (p != null) t = Lap(p, FramePhase.Routines, t);
             Delayed.Tick();
+            if (p != null) t = Lap(p, FramePhase.Delayed, t);
             Tweens.Update(DeltaTime, FixedDeltaTime);
+            if (p != null) t = Lap(p, FramePhase.Tweens, t);
             Tick(_lateUpdaters, static b => b.LateUpdate());
+            if (p != null) t = Lap(p, FramePhase.LateUpdate, t);
             foreach (var s in EndOfFrameSystems) s.Step(this);
             Input.EndFrame();
+            if (p != null) Lap(p, FramePhase.EndOfFrame, t);
         }
         finally
         {
@@ -126,6 +139,19 @@ public sealed class World
             FlushDestroys();
             Compact();
         }
+    }
+
+    /// <summary>
+    /// When set (one slot per <see cref="FramePhase"/>), each frame adds the stopwatch ticks spent in
+    /// each phase: the benchmarks and the frame overlay read where the time goes.
+    /// </summary>
+    public long[]? PhaseTicks { get; set; }
+
+    private static long Lap(long[] ticks, FramePhase phase, long since)
+    {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        ticks[(int)phase] += now - since;
+        return now;
     }
 
     public void Step(int frames)
@@ -218,7 +244,7 @@ public sealed class World
     private readonly List<Action> _afterHold = new();
 
     /// <summary>Runs once the current activation hold ends and what it held has woken (now when there is none).</summary>
-    internal void AfterHold(Action action)
+    public void AfterHold(Action action)
     {
         if (_hold > 0) _afterHold.Add(action);
         else action();

@@ -85,11 +85,15 @@ public sealed class PhysicsWorld
         if (_cellBox.Length < n) _cellBox = new CellBox[n * 2];
         // The grid only needs the cells some detector touches: colliders elsewhere meet nothing.
         int gx0 = int.MaxValue, gz0 = int.MaxValue, gx1 = int.MinValue, gz1 = int.MinValue;
+        if (_owner.Length < n) { _owner = new GameObject[n * 2]; _detects = new bool[n * 2]; }
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i]!;
             c.CachedBounds(out _min[i], out _max[i]);
             c.Stamp = i; // index into the bounds arrays for this frame
+            // Side by side in arrays, so testing a candidate reads no collider it then rejects.
+            _owner[i] = c.GameObject;
+            _detects[i] = c.DetectsContacts;
             if (!UseBroadphase) { if (c.DetectsContacts) _detectors.Add(c); continue; }
             Cells(_min[i], _max[i], inv, out var x0, out var z0, out var x1, out var z1);
             _cellBox[i] = new CellBox(x0, z0, x1, z1);
@@ -255,15 +259,18 @@ public sealed class PhysicsWorld
         }
     }
 
+    private GameObject?[] _owner = new GameObject?[256];
+    private bool[] _detects = new bool[256];
+
     private void TestPair(Collider d, int di, int ci)
     {
         if (ci == di) return;
-        var c = _colliders[ci]!;
         // Two detectors meet once: from the one registered first.
-        if (c.DetectsContacts && ci < di) return;
-        if (c.GameObject == d.GameObject) return;
+        if (_detects[ci] && ci < di) return;
+        if (ReferenceEquals(_owner[ci], _owner[di])) return;
         PairTests++;
         if (!AabbOverlap(_min[di], _max[di], _min[ci], _max[ci])) return;
+        var c = _colliders[ci]!;
         if (!Overlaps(d, c)) return;
         var key = d.Id < c.Id ? (d.Id << 32) ^ c.Id : (c.Id << 32) ^ d.Id;
         if (_pairSet.Add(key)) _pairs.Add((d, c, key));

@@ -12,6 +12,18 @@ public sealed class ObjectPool : Component
     private readonly HashSet<GameObject> _out = new();
 
     public Prefab? Template { get; set; }
+
+    /// <summary>
+    /// At most this many clones (0: no limit). With all of them out, a spawn takes back the clone
+    /// out longest and hands it out again: for short-lived effects, where one ending early is
+    /// better than play making new objects.
+    /// </summary>
+    public int Limit { get; set; }
+    // Spawn order for the limit: each entry holds the spawn serial it was queued with, so a clone
+    // that came back and went out again is only taken at its newest place in the queue.
+    private readonly Queue<(GameObject go, int serial)> _order = new();
+    private readonly Dictionary<GameObject, int> _serialOf = new();
+    private int _serial;
     public int CountFree => _free.Count;
     /// <summary>Clones out of the pool; ones destroyed elsewhere (a scene unload) no longer count.</summary>
     public int CountSpawned
@@ -54,6 +66,7 @@ public sealed class ObjectPool : Component
         }
         GameObject go;
         while (_free.Count > 0 && _free.Peek().IsDestroyed) _free.Pop();
+        if (_free.Count == 0 && Limit > 0 && CountCreated >= Limit) RecycleOldest();
         if (_free.Count > 0)
         {
             go = _free.Pop();
@@ -71,8 +84,36 @@ public sealed class ObjectPool : Component
             }
         }
         _out.Add(go);
+        if (Limit > 0)
+        {
+            // Despawned clones stay queued until passed; trim them before the queue outgrows the pool.
+            if (_order.Count >= 2 * Limit) TrimOrder();
+            _serialOf[go] = ++_serial;
+            _order.Enqueue((go, _serial));
+        }
         return go;
     }
+
+    private void RecycleOldest()
+    {
+        while (_order.Count > 0)
+        {
+            var entry = _order.Dequeue();
+            if (IsCurrent(entry)) { Despawn(entry.go); return; }
+        }
+    }
+
+    private void TrimOrder()
+    {
+        for (int i = _order.Count; i > 0; i--)
+        {
+            var entry = _order.Dequeue();
+            if (IsCurrent(entry)) _order.Enqueue(entry);
+        }
+    }
+
+    private bool IsCurrent((GameObject go, int serial) e) =>
+        !e.go.IsDestroyed && _out.Contains(e.go) && _serialOf.TryGetValue(e.go, out var s) && s == e.serial;
 
     public T? Spawn<T>(Vector3 position, Quaternion rotation, Transform? parent = null) where T : class =>
         Spawn(position, rotation, parent)?.GetComponent<T>();

@@ -179,14 +179,42 @@ public abstract partial class SnakeBase
     }
 
     /// <summary>Back to its pool, or gone when it came from none (the tail).</summary>
-    protected static void putAway(SnakeBody seg)
+    protected void putAway(SnakeBody seg)
     {
         var pool = seg.spawner;
         if (pool != null)
         {
             if (pool.IsSpawned(seg.GameObject)) pool.Despawn(seg.GameObject);
         }
+        else if (_spareTail == null && !seg.IsDestroyed && seg.snakeBase == this)
+        {
+            // The tail comes from no pool: kept aside for the next life instead of built again.
+            seg.GameObject.SetActive(false);
+            _spareTail = seg;
+        }
         else GameObject.Destroy(seg.GameObject);
+    }
+
+    private SnakeBody? _spareTail;
+
+    /// <summary>Builds the first tail ahead, while the scene is built, so the first life makes none.</summary>
+    public void PrepareSpareTail()
+    {
+        if (_spareTail != null || tailRef != null || tailInst == null) return;
+        var go = World.Instantiate(tailInst, Transform.Position, Transform.Rotation);
+        var tail = go.GetComponent<SnakeBody>();
+        if (tail == null) { GameObject.Destroy(go); return; }
+        tail.snakeBase = this;
+        _spareTail = tail;
+        World.AfterHold(() => { if (_spareTail == tail && !go.IsDestroyed) go.SetActive(false); });
+    }
+
+    /// <summary>The tail put aside at the last death, if any (taken once).</summary>
+    protected SnakeBody? takeSpareTail()
+    {
+        var tail = _spareTail;
+        _spareTail = null;
+        return tail != null && !tail.IsDestroyed ? tail : null;
     }
 
     /// <summary>Empties the chain, putting every element away.</summary>

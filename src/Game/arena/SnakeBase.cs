@@ -115,8 +115,7 @@ public abstract partial class SnakeBase : Behaviour
         _onDie = onDie;
         startSpeed = speed;
         currentHead = heads.Length > 0 ? heads[0].Transform : Transform;
-        bodyParent = new GameObject(World, "PlyerBody").Transform;
-        bodyFeedParent = new GameObject(World, "PlyerBodyFeed").Transform;
+        MakeBodyParents();
         if (GameObject.ActiveInHierarchy) StartCoroutine(Co_MoveBody());
         mobileSpeedText = 10f;
         StartCoroutine(deathRoutine());
@@ -124,11 +123,27 @@ public abstract partial class SnakeBase : Behaviour
         StartCoroutine(bounce());
     }
 
+    /// <summary>The containers the chain and its spilled feed live under (made once per snake).</summary>
+    public void MakeBodyParents()
+    {
+        bodyParent ??= new GameObject(World, "PlyerBody").Transform;
+        bodyFeedParent ??= new GameObject(World, "PlyerBodyFeed").Transform;
+    }
+
     public void growTail()
     {
-        var go = World.Instantiate(tailInst, Transform.Position, Transform.Rotation, bodyParent);
+        var spare = takeSpareTail();
+        GameObject go;
+        if (spare != null)
+        {
+            go = spare.GameObject;
+            go.Transform.SetParent(bodyParent, false);
+            go.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+        }
+        else go = World.Instantiate(tailInst, Transform.Position, Transform.Rotation, bodyParent);
         var tail = go.GetComponent<SnakeBody>()!;
         tail.snakeBase = this;
+        if (tail.coll != null) tail.coll.Enabled = true;
         go.Transform.LocalScale = Transform.LocalScale;
         go.SetActive(true);
         tailRef = tail;
@@ -337,6 +352,8 @@ public abstract partial class SnakeBase : Behaviour
         if (hitPartPool == null) return;
         var go = hitPartPool.Spawn(Transform.Position, Quaternion.Identity, bodyParent);
         if (go == null) return;
+        // A full pool hands out its oldest marker again: it now counts as the newest.
+        hitPart.Remove(go);
         hitPart.Add(go);
         go.Transform.LocalScale = Transform.LocalScale;
         Invoke(nameof(despawnHit), 1.5f);

@@ -19,10 +19,10 @@ public static class FeedContent
     /// </summary>
     public const int FieldCount = 8;
 
-    // Per skin, what one big snake's death spills (27 segments x 3-4 items) and its splashes when
-    // it is all eaten at once.
-    public const int SpilledPrewarm = 112;
-    public const int PaintPrewarm = 112;
+    // Per skin, what a big snake's death spills (27 segments x 3-4 items), and the splashes of a
+    // busy two seconds of eating it (each lasts 2 s), so play itself makes none.
+    public const int SpilledPrewarm = 160;
+    public const int PaintPrewarm = 160;
 
     public static void Build(World w, GameplayManager gameplay, GameObject arenaFloor, Transform gameItemParent)
     {
@@ -102,6 +102,7 @@ public static class FeedContent
             var material = skins[i]?.materialForEnemy;
             bodyFeed[i] = Pool(w, root.Transform, "BodyFeedPool" + i, ItemModels.SpilledFeed(material, i), SpilledPrewarm);
             paintFeed[i] = Pool(w, root.Transform, "PaintFeedPool" + i, WithEffect(ItemModels.PaintSplash(ItemModels.SkinColor(material), i)), PaintPrewarm);
+            paintFeed[i].Limit = PaintPrewarm; // past that, the oldest splash makes way
         }
         gameplay.bodyFeed = bodyFeed;
         gameplay.paintFeed = paintFeed;

@@ -9,11 +9,15 @@ namespace CoilRush.Game;
 /// </summary>
 public static class PoolWarmup
 {
-    /// <summary>A chain holds at most 25 grown segments, plus the starting ones and the tail.</summary>
-    public const int SegmentsPerSnake = 28;
-    public const int HitMarkersPerSnake = 8;
+    /// <summary>
+    /// A chain holds at most 25 grown segments plus the starting ones; a rival far from the player
+    /// is still spilling its last body piece by piece while it grows its next one.
+    /// </summary>
+    public const int SegmentsPerSnake = 56;
+    /// <summary>Markers last 1.5 s; a head grinding along a body drops one per segment it meets.</summary>
+    public const int HitMarkersPerSnake = 24;
     /// <summary>Rivals that join during play and are out at the same time.</summary>
-    public const int JoiningRivals = 4;
+    public const int JoiningRivals = 8;
 
     public static void Run(Scene scene, BossFightmanager boss)
     {
@@ -24,6 +28,9 @@ public static class PoolWarmup
         {
             TopUp(snake.bodyPartPool, snake is BossSnake ? BossSnake.BodySegments + 1 : SegmentsPerSnake);
             TopUp(snake.hitPartPool, HitMarkersPerSnake);
+            if (snake.hitPartPool != null) snake.hitPartPool.Limit = HitMarkersPerSnake;
+            snake.MakeBodyParents();
+            snake.PrepareSpareTail();
         }
     }
 

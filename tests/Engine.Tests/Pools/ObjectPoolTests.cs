@@ -135,6 +135,26 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
+    public void Limit_WithEveryCloneOut_HandsOutTheOneOutLongest_AndNeverBuildsMore()
+    {
+        var f = new Fixture();
+        f.Pool.Limit = 3;
+        var a = f.Pool.Spawn(Vector3.Zero, Quaternion.Identity)!;
+        var b = f.Pool.Spawn(Vector3.Zero, Quaternion.Identity)!;
+        var c = f.Pool.Spawn(Vector3.Zero, Quaternion.Identity)!;
+        f.Pool.Despawn(a); // back early: the free one goes first, no recycling
+
+        Assert.Same(a, f.Pool.Spawn(Vector3.One, Quaternion.Identity));
+        Assert.Same(b, f.Pool.Spawn(Vector3.One, Quaternion.Identity)); // b is now the oldest out
+        Assert.Same(c, f.Pool.Spawn(Vector3.One, Quaternion.Identity));
+        for (int i = 0; i < 20; i++) f.Pool.Spawn(Vector3.One, Quaternion.Identity);
+
+        Assert.Equal(3, f.Pool.CountCreated);
+        Assert.Equal(3, f.Pool.CountSpawned);
+        Assert.All(new[] { a, b, c }, g => Assert.True(g.ActiveInHierarchy));
+    }
+
+    [Fact]
     public void DespawnAll_TakesBackEverySpawnedClone()
     {
         var f = new Fixture();

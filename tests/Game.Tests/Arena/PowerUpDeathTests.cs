@@ -291,7 +291,8 @@ public class PowerUpDeathTests
         Assert.Equal(12, p.Level);
         Assert.Equal("LV12", p._levelTMP.Text);
         Assert.InRange(p._snakePart.Count - 1, 16, 24);
-        Assert.NotSame(oldTail, p.tailRef);
+        // The last life's tail is either the new one again (kept aside, not rebuilt) or gone.
+        Assert.True(ReferenceEquals(oldTail, p.tailRef) || oldTail.IsDestroyed, "a stray tail was left behind");
         Assert.Same(p.tailRef, p._snakePart.Last!.Value);
         Assert.Single(p._snakePart, s => s.spawner == null); // one tail
         Assert.All(p._snakePart, s => Assert.True(s.GameObject.ActiveInHierarchy && s.coll.Enabled));
