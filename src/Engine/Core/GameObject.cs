@@ -74,6 +74,10 @@ public sealed class GameObject
 
     private Behaviour[] _triggerListeners = [];
 
+    /// <summary>Its colliders, told when the transform changes so the physics grid places them again.</summary>
+    internal Collider[] Colliders { get; private set; } = [];
+    internal void AddCollider(Collider c) => Colliders = [.. Colliders, c];
+
     /// <summary>
     /// Behaviours with trigger handlers, kept as components are added (contacts are sent often, and
     /// a pooled object's first contact should not build it). A handler adding one swaps the array,

@@ -185,11 +185,14 @@ public sealed class Transform
 
     // A dirty transform's descendants are all dirty (a refresh cleans the ancestors first), and each
     // was bumped when it became dirty, so a subtree already dirty needs no second walk.
+    // Physics places a collider again on the step after its transform went stale: telling it once
+    // per stale spell is enough, as placing it refreshes the transform.
     private void MarkDirty()
     {
         Version++;
         if (_dirty) return;
         _dirty = true;
+        NotifyColliders();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }
 
@@ -198,7 +201,15 @@ public sealed class Transform
         if (_dirty) return;
         Version++;
         _dirty = true;
+        NotifyColliders();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
+    }
+
+    private void NotifyColliders()
+    {
+        var colliders = GameObject.Colliders;
+        for (int i = 0; i < colliders.Length; i++)
+            if (colliders[i].Registered) GameObject.World.Physics.NoteMoved(colliders[i]);
     }
 
     private void Refresh()

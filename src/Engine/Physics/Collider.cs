@@ -16,19 +16,38 @@ public abstract class Collider : Component
 
     internal long Id { get; }
     internal bool Registered;
-    internal int Stamp = -1;
     internal int Slot = -1; // index in the physics world's list while registered
+    internal long RegSeq;   // when it last registered: events follow this order
+    // Its place in the physics grid, kept between frames.
+    internal bool InGrid, Moved, Outside;
+    internal int CellX0, CellZ0, CellX1, CellZ1;
+    internal int SeenStamp;
+    internal List<Collider>? DetectorPartners; // later detectors whose boxes meet this one's, this frame
 
     private Vector3 _center;
-    public Vector3 Center { get => _center; set { _center = value; BoundsVersion = int.MinValue; } }
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+
+    private protected void ShapeChanged()
+    {
+        BoundsVersion = int.MinValue;
+        if (Registered) World.Physics.NoteMoved(this);
+    }
 
     // Bounds are kept while the transform's Version and the shape stay the same: feed and walls sit still.
     internal int BoundsVersion = int.MinValue;
     internal Vector3 BoundsMin, BoundsMax;
 
+    // The transform, held directly: the physics step reads every collider's version each frame.
+    private Transform? _transform;
+    internal override void OnAttached()
+    {
+        _transform = GameObject.Transform;
+        GameObject.AddCollider(this);
+    }
+
     internal void CachedBounds(out Vector3 min, out Vector3 max)
     {
-        var v = Transform.Version;
+        var v = (_transform ??= GameObject.Transform).Version;
         if (v != BoundsVersion || v == int.MinValue)
         {
             GetBounds(out BoundsMin, out BoundsMax);
@@ -38,7 +57,18 @@ public abstract class Collider : Component
         max = BoundsMax;
     }
     public bool IsTrigger { get; set; } = true;
-    public bool DetectsContacts { get; set; }
+
+    private bool _detects;
+    public bool DetectsContacts
+    {
+        get => _detects;
+        set
+        {
+            if (_detects == value) return;
+            _detects = value;
+            if (Registered) World.Physics.DetectsContactsChanged(this);
+        }
+    }
 
     public bool Enabled
     {
@@ -81,7 +111,7 @@ public sealed class SphereCollider : Collider
     private Vector3 _worldCenter;
     private float _worldRadius;
 
-    public float Radius { get => _radius; set { _radius = value; BoundsVersion = int.MinValue; _worldVersion = int.MinValue; } }
+    public float Radius { get => _radius; set { _radius = value; _worldVersion = int.MinValue; ShapeChanged(); } }
 
     public Vector3 WorldCenter { get { RefreshWorld(); return _worldCenter; } }
     public float WorldRadius { get { RefreshWorld(); return _worldRadius; } }
@@ -113,7 +143,7 @@ public sealed class SphereCollider : Collider
 public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
-    public Vector3 Size { get => _size; set { _size = value; BoundsVersion = int.MinValue; } }
+    public Vector3 Size { get => _size; set { _size = value; ShapeChanged(); } }
 
     internal override void GetBounds(out Vector3 min, out Vector3 max)
     {

@@ -6,30 +6,41 @@ namespace CoilRush.Engine;
 /// Trigger contacts with a uniform grid over the XZ floor as the broadphase. Each frame the set of
 /// overlapping pairs is found again; a pair that was not there last frame raises enter on both sides,
 /// one that is gone raises exit. Colliders that are disabled or inactive raise nothing.
-/// Discovery follows registration order, so events come in a deterministic order.
+/// The grid is kept between frames: a collider is placed again only when its transform (or an
+/// ancestor's) changed, so feed and walls that sit still cost nothing per frame. Discovery follows
+/// registration order, so events come in a deterministic order.
 /// </summary>
 public sealed class PhysicsWorld
 {
     private readonly World _world;
-    private readonly List<Collider?> _colliders = new();
-    private readonly List<Collider> _detectors = new();
-    private readonly Dictionary<long, List<int>> _grid = new();
-    private readonly Stack<List<int>> _spareBuckets = new();
-    private readonly List<long> _usedCells = new();
-    private Vector3[] _min = new Vector3[256];
-    private Vector3[] _max = new Vector3[256];
+    private readonly List<Collider?> _colliders = new(); // registration order, with holes until compacted
+    private readonly List<Collider> _detectors = new();   // registration order
+    private readonly List<Collider> _moved = new();
+    // The grid: flat cells over the floor in use, grown when something lands outside; colliders
+    // too far out for any sensible grid are kept in a list every detector tries.
+    private List<Collider>?[] _cells = [];
+    private int _gx0, _gz0, _gw, _gh;
+    private readonly List<Collider> _outside = new();
+    private const long MaxCells = 1 << 20;
     private PairSet _pairSet = new();
     private PairSet _prevPairSet = new();
     private List<(Collider a, Collider b, long key)> _pairs = new();
     private List<(Collider a, Collider b, long key)> _prevPairs = new();
     private bool _dirty;
-    private int _boundsCount; // colliders with bounds from the last step
+    private bool _regrid;
+    private long _registrations;
     private int _stampCounter;
+    private float _cellSize = 4f;
 
     internal PhysicsWorld(World world) { _world = world; }
 
     /// <summary>Grid cell edge in world units.</summary>
-    public float CellSize { get; set; } = 4f;
+    public float CellSize
+    {
+        get => _cellSize;
+        set { if (value != _cellSize) { _cellSize = value; _regrid = true; } }
+    }
+
     public int ColliderCount { get; private set; }
     public int PairTests { get; private set; }
     public int ActivePairs => _pairs.Count;
@@ -40,10 +51,12 @@ public sealed class PhysicsWorld
     internal void Register(Collider c)
     {
         c.Registered = true;
+        c.RegSeq = ++_registrations;
         c.Slot = _colliders.Count;
         _colliders.Add(c);
         ColliderCount++;
-        _dirty = true;
+        if (c.DetectsContacts) { _detectors.Add(c); _sweepDirty = true; }
+        NoteMoved(c);
     }
 
     internal void Unregister(Collider c)
@@ -53,6 +66,32 @@ public sealed class PhysicsWorld
         c.Slot = -1;
         ColliderCount--;
         _dirty = true;
+        if (c.DetectsContacts) { _detectors.Remove(c); _sweepDirty = true; }
+        RemoveFromGrid(c);
+    }
+
+    /// <summary>Its transform or shape changed: placed again in the grid at the next step.</summary>
+    internal void NoteMoved(Collider c)
+    {
+        if (c.Moved || !c.Registered) return;
+        c.Moved = true;
+        _moved.Add(c);
+    }
+
+    internal void DetectsContactsChanged(Collider c)
+    {
+        if (!c.Registered) return;
+        _sweepDirty = true;
+        _detectors.Remove(c);
+        if (c.DetectsContacts)
+        {
+            // Back into registration order.
+            int i = _detectors.Count;
+            while (i > 0 && _detectors[i - 1].RegSeq > c.RegSeq) i--;
+            _detectors.Insert(i, c);
+        }
+        c.InGrid = c.InGrid && !c.DetectsContacts;
+        NoteMoved(c);
     }
 
     private void Compact()
@@ -73,45 +112,8 @@ public sealed class PhysicsWorld
     internal void Step()
     {
         Compact();
-        int n = _colliders.Count;
-        _boundsCount = n;
-        if (_min.Length < n) { _min = new Vector3[n * 2]; _max = new Vector3[n * 2]; }
-        foreach (var b in _grid.Values) { b.Clear(); _spareBuckets.Push(b); }
-        _grid.Clear();
-        _usedCells.Clear();
-        _detectors.Clear();
-
-        var inv = 1f / CellSize;
-        if (_cellBox.Length < n) _cellBox = new CellBox[n * 2];
-        // The grid only needs the cells some detector touches: colliders elsewhere meet nothing.
-        int gx0 = int.MaxValue, gz0 = int.MaxValue, gx1 = int.MinValue, gz1 = int.MinValue;
-        if (_owner.Length < n) { _owner = new GameObject[n * 2]; _detects = new bool[n * 2]; }
-        for (int i = 0; i < n; i++)
-        {
-            var c = _colliders[i]!;
-            c.CachedBounds(out _min[i], out _max[i]);
-            c.Stamp = i; // index into the bounds arrays for this frame
-            // Side by side in arrays, so testing a candidate reads no collider it then rejects.
-            _owner[i] = c.GameObject;
-            _detects[i] = c.DetectsContacts;
-            if (!UseBroadphase) { if (c.DetectsContacts) _detectors.Add(c); continue; }
-            Cells(_min[i], _max[i], inv, out var x0, out var z0, out var x1, out var z1);
-            _cellBox[i] = new CellBox(x0, z0, x1, z1);
-            if (!c.DetectsContacts) continue;
-            _detectors.Add(c);
-            if (x0 < gx0) gx0 = x0;
-            if (z0 < gz0) gz0 = z0;
-            if (x1 > gx1) gx1 = x1;
-            if (z1 > gz1) gz1 = z1;
-        }
-        _flat = false;
-        _hasRegion = false;
-        if (UseBroadphase && _detectors.Count > 0)
-        {
-            _hasRegion = true;
-            _rx0 = gx0; _rz0 = gz0; _rx1 = gx1; _rz1 = gz1;
-            BuildGrid(n, gx0, gz0, gx1, gz1);
-        }
+        if (_regrid) Regrid();
+        PlaceMoved();
 
         (_pairSet, _prevPairSet) = (_prevPairSet, _pairSet);
         (_pairs, _prevPairs) = (_prevPairs, _pairs);
@@ -119,132 +121,195 @@ public sealed class PhysicsWorld
         _pairs.Clear();
         PairTests = 0;
 
-        var seen = _seenScratch;
-        if (seen.Length < n) seen = _seenScratch = new int[n * 2];
-        foreach (var d in _detectors)
+        if (UseBroadphase) SweepDetectors();
+        for (int k = 0; k < _detectors.Count; k++)
         {
-            int di = d.Stamp;
+            var d = _detectors[k];
             int first = _pairs.Count;
-            _stampCounter++;
-            if (_flat)
+            var stamp = ++_stampCounter;
+            if (UseBroadphase)
             {
-                var box = _cellBox[di];
-                for (int x = box.X0; x <= box.X1; x++)
+                var partners = d.DetectorPartners;
+                if (partners != null) for (int j = 0; j < partners.Count; j++) TestPair(d, partners[j]);
+                int qx0 = Math.Max(d.CellX0, _gx0), qx1 = Math.Min(d.CellX1, _gx0 + _gw - 1);
+                int qz0 = Math.Max(d.CellZ0, _gz0), qz1 = Math.Min(d.CellZ1, _gz0 + _gh - 1);
+                for (int x = qx0; x <= qx1; x++)
                 {
                     int row = (x - _gx0) * _gh - _gz0;
-                    for (int z = box.Z0; z <= box.Z1; z++)
+                    for (int z = qz0; z <= qz1; z++)
                     {
-                        int cell = row + z;
-                        for (int k = _cellStart[cell], end = _cellStart[cell + 1]; k < end; k++)
+                        var bucket = _cells[row + z];
+                        if (bucket == null) continue;
+                        for (int i = 0; i < bucket.Count; i++)
                         {
-                            int ci = _cellItems[k];
-                            if (seen[ci] == _stampCounter) continue;
-                            seen[ci] = _stampCounter;
-                            TestPair(d, di, ci);
+                            var c = bucket[i];
+                            if (c.SeenStamp == stamp) continue;
+                            c.SeenStamp = stamp;
+                            TestPair(d, c);
                         }
                     }
                 }
-            }
-            else if (UseBroadphase)
-            {
-                Cells(_min[di], _max[di], inv, out var x0, out var z0, out var x1, out var z1);
-                for (int x = x0; x <= x1; x++)
-                    for (int z = z0; z <= z1; z++)
-                    {
-                        if (!_grid.TryGetValue(((long)x << 32) ^ (uint)z, out var bucket)) continue;
-                        foreach (var ci in bucket)
-                        {
-                            if (seen[ci] == _stampCounter) continue;
-                            seen[ci] = _stampCounter;
-                            TestPair(d, di, ci);
-                        }
-                    }
+                for (int i = 0; i < _outside.Count; i++) TestPair(d, _outside[i]);
             }
             else
             {
-                for (int ci = 0; ci < n; ci++) TestPair(d, di, ci);
+                for (int i = 0; i < _colliders.Count; i++)
+                {
+                    var c = _colliders[i];
+                    if (c != null) TestPair(d, c);
+                }
             }
             SortByRegistration(first);
         }
-
         Dispatch();
     }
 
-    private int[] _seenScratch = new int[256];
+    private Collider[] _sweep = new Collider[16];
+    private int _sweepCount;
+    private bool _sweepDirty;
 
-    private readonly record struct CellBox(int X0, int Z0, int X1, int Z1);
-    private CellBox[] _cellBox = new CellBox[256];
-    // The grid as flat arrays (cell start offsets and item indices): no hashing on the per-frame path.
-    private bool _flat;
-    private int _gx0, _gz0, _gw, _gh;
-    private int[] _cellStart = new int[1];
-    private int[] _cellItems = new int[256];
-    private const int MaxFlatCells = 1 << 18;
-
-    private void BuildGrid(int n, int gx0, int gz0, int gx1, int gz1)
+    /// <summary>
+    /// Detectors against each other, by sweeping them along x: each overlapping pair is handed to
+    /// the one registered first. The order is kept from frame to frame, so sorting is nearly free.
+    /// </summary>
+    private void SweepDetectors()
     {
-        long w = (long)gx1 - gx0 + 1, h = (long)gz1 - gz0 + 1;
-        // Detectors far apart (two arenas at once) would make a big, nearly empty table to clear
-        // every frame: hashed cells cost less there.
-        if (w * h <= MaxFlatCells && w * h <= 16L * n + 4096)
+        if (_sweepDirty)
         {
-            _flat = true;
-            _gx0 = gx0; _gz0 = gz0; _gw = (int)w; _gh = (int)h;
-            int cells = _gw * _gh;
-            if (_cellStart.Length < cells + 1) _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
-            Array.Clear(_cellStart, 0, cells + 1);
-            int total = 0;
-            for (int i = 0; i < n; i++)
-            {
-                var b = _cellBox[i] = Clamp(_cellBox[i], gx0, gz0, gx1, gz1);
-                for (int x = b.X0; x <= b.X1; x++)
-                {
-                    int row = (x - gx0) * _gh - gz0;
-                    for (int z = b.Z0; z <= b.Z1; z++) _cellStart[row + z + 1]++;
-                }
-                if (b.X0 <= b.X1 && b.Z0 <= b.Z1) total += (b.X1 - b.X0 + 1) * (b.Z1 - b.Z0 + 1);
-            }
-            for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
-            if (_cellItems.Length < total) _cellItems = new int[total * 2];
-            // Fill in collider order, so each cell lists its colliders in ascending index.
-            for (int i = 0; i < n; i++)
-            {
-                var b = _cellBox[i];
-                for (int x = b.X0; x <= b.X1; x++)
-                {
-                    int row = (x - gx0) * _gh - gz0;
-                    for (int z = b.Z0; z <= b.Z1; z++) _cellItems[_cellStart[row + z]++] = i;
-                }
-            }
-            // The fill moved each start to the next cell's start: shift back.
-            for (int c = cells; c > 0; c--) _cellStart[c] = _cellStart[c - 1];
-            _cellStart[0] = 0;
-            return;
+            _sweepDirty = false;
+            if (_sweep.Length < _detectors.Count) _sweep = new Collider[_detectors.Count * 2];
+            _detectors.CopyTo(_sweep);
+            for (int i = _detectors.Count; i < _sweepCount; i++) _sweep[i] = null!;
+            _sweepCount = _detectors.Count;
         }
-        // Far-flung detectors: fall back to hashed cells.
-        for (int i = 0; i < n; i++)
+        for (int i = 1; i < _sweepCount; i++)
         {
-            var b = _cellBox[i] = Clamp(_cellBox[i], gx0, gz0, gx1, gz1);
-            for (int x = b.X0; x <= b.X1; x++)
-                for (int z = b.Z0; z <= b.Z1; z++)
-                {
-                    var key = ((long)x << 32) ^ (uint)z;
-                    if (!_grid.TryGetValue(key, out var bucket))
-                    {
-                        bucket = _spareBuckets.Count > 0 ? _spareBuckets.Pop() : new List<int>(8);
-                        _grid[key] = bucket;
-                    }
-                    bucket.Add(i);
-                }
+            var c = _sweep[i];
+            var x = c.BoundsMin.X;
+            int j = i - 1;
+            while (j >= 0 && _sweep[j].BoundsMin.X > x) { _sweep[j + 1] = _sweep[j]; j--; }
+            _sweep[j + 1] = c;
+        }
+        for (int i = 0; i < _sweepCount; i++) _sweep[i].DetectorPartners?.Clear();
+        for (int i = 0; i < _sweepCount; i++)
+        {
+            var a = _sweep[i];
+            for (int j = i + 1; j < _sweepCount; j++)
+            {
+                var b = _sweep[j];
+                if (b.BoundsMin.X > a.BoundsMax.X) break;
+                if (!AabbOverlap(a.BoundsMin, a.BoundsMax, b.BoundsMin, b.BoundsMax)) continue;
+                var (lo, hi) = a.RegSeq < b.RegSeq ? (a, b) : (b, a);
+                (lo.DetectorPartners ??= new List<Collider>(4)).Add(hi);
+            }
         }
     }
 
-    // Cells outside the region come out empty (start past end).
-    private static CellBox Clamp(CellBox b, int x0, int z0, int x1, int z1) =>
-        new(Math.Max(b.X0, x0), Math.Max(b.Z0, z0), Math.Min(b.X1, x1), Math.Min(b.Z1, z1));
+    /// <summary>Fresh bounds and cells for the colliders that moved since the last step.</summary>
+    private void PlaceMoved()
+    {
+        var inv = 1f / _cellSize;
+        // Placing refreshes a transform, and a handler may move things again: only this list's entries.
+        int n = _moved.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _moved[i];
+            c.Moved = false;
+            if (!c.Registered) continue;
+            c.CachedBounds(out var min, out var max);
+            Cells(min, max, inv, out var x0, out var z0, out var x1, out var z1);
+            if (c.DetectsContacts)
+            {
+                // Detectors only look: they find each other in a pass of their own, so their
+                // (often wide, always moving) boxes never churn the grid.
+                RemoveFromGrid(c);
+                c.CellX0 = x0; c.CellZ0 = z0; c.CellX1 = x1; c.CellZ1 = z1;
+                continue;
+            }
+            if (c.InGrid && x0 == c.CellX0 && z0 == c.CellZ0 && x1 == c.CellX1 && z1 == c.CellZ1) continue;
+            RemoveFromGrid(c);
+            c.CellX0 = x0; c.CellZ0 = z0; c.CellX1 = x1; c.CellZ1 = z1;
+            Insert(c);
+        }
+        _moved.RemoveRange(0, n);
+    }
 
-    private bool _hasRegion;
-    private int _rx0, _rz0, _rx1, _rz1;
+    private void Insert(Collider c)
+    {
+        c.InGrid = true;
+        if (!Covers(c) && !GrowFor(c)) { c.Outside = true; _outside.Add(c); return; }
+        c.Outside = false;
+        for (int x = c.CellX0; x <= c.CellX1; x++)
+        {
+            int row = (x - _gx0) * _gh - _gz0;
+            for (int z = c.CellZ0; z <= c.CellZ1; z++)
+                (_cells[row + z] ??= new List<Collider>(4)).Add(c);
+        }
+    }
+
+    private bool Covers(Collider c) =>
+        _gw > 0 && c.CellX0 >= _gx0 && c.CellZ0 >= _gz0 && c.CellX1 < _gx0 + _gw && c.CellZ1 < _gz0 + _gh;
+
+    /// <summary>Grows the grid (with room to spare) to cover the collider; false when that would be absurdly big.</summary>
+    private bool GrowFor(Collider c)
+    {
+        const int Margin = 8;
+        int x0 = Math.Min(c.CellX0, _gw > 0 ? _gx0 : c.CellX0) - Margin;
+        int z0 = Math.Min(c.CellZ0, _gw > 0 ? _gz0 : c.CellZ0) - Margin;
+        int x1 = Math.Max(c.CellX1, _gw > 0 ? _gx0 + _gw - 1 : c.CellX1) + Margin;
+        int z1 = Math.Max(c.CellZ1, _gw > 0 ? _gz0 + _gh - 1 : c.CellZ1) + Margin;
+        long w = (long)x1 - x0 + 1, h = (long)z1 - z0 + 1;
+        if (w * h > MaxCells) return false;
+        var old = _cells;
+        int ox0 = _gx0, oz0 = _gz0, ow = _gw, oh = _gh;
+        _cells = new List<Collider>?[w * h];
+        _gx0 = x0; _gz0 = z0; _gw = (int)w; _gh = (int)h;
+        // Every list moves to its cell in the new layout, as it is.
+        for (int i = 0; i < ow; i++)
+            for (int k = 0; k < oh; k++)
+            {
+                var list = old[i * oh + k];
+                if (list == null) continue;
+                _cells[(ox0 + i - _gx0) * _gh + (oz0 + k - _gz0)] = list;
+            }
+        return true;
+    }
+
+    private void RemoveFromGrid(Collider c)
+    {
+        if (!c.InGrid) return;
+        c.InGrid = false;
+        if (c.Outside) { _outside.Remove(c); c.Outside = false; return; }
+        for (int x = c.CellX0; x <= c.CellX1; x++)
+        {
+            int row = (x - _gx0) * _gh - _gz0;
+            for (int z = c.CellZ0; z <= c.CellZ1; z++)
+            {
+                var bucket = _cells[row + z];
+                if (bucket == null) continue;
+                // Swap with the last: order inside a cell does not matter, events are sorted later.
+                int i = bucket.IndexOf(c);
+                if (i < 0) continue;
+                bucket[i] = bucket[^1];
+                bucket.RemoveAt(bucket.Count - 1);
+            }
+        }
+    }
+
+    private void Regrid()
+    {
+        _regrid = false;
+        _cells = [];
+        _gw = _gh = 0;
+        _outside.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c == null) continue;
+            c.InGrid = false;
+            NoteMoved(c);
+        }
+    }
 
     /// <summary>Grid cells find a detector's partners in spatial order; events follow registration order instead.</summary>
     private void SortByRegistration(int first)
@@ -254,23 +319,19 @@ public sealed class PhysicsWorld
         {
             var p = _pairs[i];
             int j = i - 1;
-            while (j >= first && _pairs[j].b.Stamp > p.b.Stamp) { _pairs[j + 1] = _pairs[j]; j--; }
+            while (j >= first && _pairs[j].b.RegSeq > p.b.RegSeq) { _pairs[j + 1] = _pairs[j]; j--; }
             _pairs[j + 1] = p;
         }
     }
 
-    private GameObject?[] _owner = new GameObject?[256];
-    private bool[] _detects = new bool[256];
-
-    private void TestPair(Collider d, int di, int ci)
+    private void TestPair(Collider d, Collider c)
     {
-        if (ci == di) return;
+        if (ReferenceEquals(c, d)) return;
         // Two detectors meet once: from the one registered first.
-        if (_detects[ci] && ci < di) return;
-        if (ReferenceEquals(_owner[ci], _owner[di])) return;
+        if (c.DetectsContacts && c.RegSeq < d.RegSeq) return;
+        if (ReferenceEquals(c.GameObject, d.GameObject)) return;
         PairTests++;
-        if (!AabbOverlap(_min[di], _max[di], _min[ci], _max[ci])) return;
-        var c = _colliders[ci]!;
+        if (!AabbOverlap(d.BoundsMin, d.BoundsMax, c.BoundsMin, c.BoundsMax)) return;
         if (!Overlaps(d, c)) return;
         var key = d.Id < c.Id ? (d.Id << 32) ^ c.Id : (c.Id << 32) ^ d.Id;
         if (_pairSet.Add(key)) _pairs.Add((d, c, key));
@@ -314,62 +375,52 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Colliders whose volume touches the sphere (uses this frame's grid and bounds).</summary>
+    /// <summary>Colliders whose volume touches the sphere (as placed by the last step).</summary>
     public void OverlapSphere(Vector3 center, float radius, List<Collider> results, string? tag = null)
     {
         var min = center - new Vector3(radius);
         var max = center + new Vector3(radius);
-        var inv = 1f / CellSize;
-        Cells(min, max, inv, out var x0, out var z0, out var x1, out var z1);
-        // The grid covers only the detectors' cells; a query reaching past them tries every collider.
-        if (!UseBroadphase || !_hasRegion || x0 < _rx0 || z0 < _rz0 || x1 > _rx1 || z1 > _rz1)
+        var stamp = ++_stampCounter;
+        Cells(min, max, 1f / _cellSize, out var x0, out var z0, out var x1, out var z1);
+        // A query wider than the floor in use is cheaper as one pass over every collider.
+        long cells = ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1);
+        if (!UseBroadphase || cells > _colliders.Count)
         {
-            // No grid was built: try every collider that had bounds this frame.
-            for (int ci = 0; ci < _boundsCount && ci < _colliders.Count; ci++) OverlapCandidate(ci, center, radius, min, max, results, tag);
-            return;
-        }
-        _stampCounter++;
-        var seen = _seenScratch;
-        if (_flat)
-        {
-            int cx0 = Math.Max(x0, _gx0), cx1 = Math.Min(x1, _gx0 + _gw - 1);
-            int cz0 = Math.Max(z0, _gz0), cz1 = Math.Min(z1, _gz0 + _gh - 1);
-            for (int x = cx0; x <= cx1; x++)
+            for (int i = 0; i < _colliders.Count; i++)
             {
-                int row = (x - _gx0) * _gh - _gz0;
-                for (int z = cz0; z <= cz1; z++)
-                {
-                    int cell = row + z;
-                    for (int k = _cellStart[cell], end = _cellStart[cell + 1]; k < end; k++)
-                    {
-                        int ci = _cellItems[k];
-                        if (ci >= seen.Length || seen[ci] == _stampCounter) continue;
-                        seen[ci] = _stampCounter;
-                        OverlapCandidate(ci, center, radius, min, max, results, tag);
-                    }
-                }
+                var c = _colliders[i];
+                if (c != null) OverlapCandidate(c, center, radius, min, max, results, tag);
             }
             return;
         }
-        for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++)
+        int qx0 = Math.Max(x0, _gx0), qx1 = Math.Min(x1, _gx0 + _gw - 1);
+        int qz0 = Math.Max(z0, _gz0), qz1 = Math.Min(z1, _gz0 + _gh - 1);
+        for (int x = qx0; x <= qx1; x++)
+        {
+            int row = (x - _gx0) * _gh - _gz0;
+            for (int z = qz0; z <= qz1; z++)
             {
-                if (!_grid.TryGetValue(((long)x << 32) ^ (uint)z, out var bucket)) continue;
-                foreach (var ci in bucket)
+                var bucket = _cells[row + z];
+                if (bucket == null) continue;
+                for (int i = 0; i < bucket.Count; i++)
                 {
-                    if (ci >= seen.Length || seen[ci] == _stampCounter) continue;
-                    seen[ci] = _stampCounter;
-                    OverlapCandidate(ci, center, radius, min, max, results, tag);
+                    var c = bucket[i];
+                    if (c.SeenStamp == stamp) continue;
+                    c.SeenStamp = stamp;
+                    OverlapCandidate(c, center, radius, min, max, results, tag);
                 }
             }
+        }
+        for (int i = 0; i < _outside.Count; i++) OverlapCandidate(_outside[i], center, radius, min, max, results, tag);
+        // Detectors stay out of the grid.
+        for (int i = 0; i < _detectors.Count; i++) OverlapCandidate(_detectors[i], center, radius, min, max, results, tag);
     }
 
-    private void OverlapCandidate(int ci, Vector3 center, float radius, Vector3 min, Vector3 max, List<Collider> results, string? tag)
+    private static void OverlapCandidate(Collider c, Vector3 center, float radius, Vector3 min, Vector3 max, List<Collider> results, string? tag)
     {
-        var c = _colliders[ci];
-        if (c == null || !c.Registered) return;
+        if (!c.Registered) return;
         if (tag != null && c.GameObject.Tag != tag) return;
-        if (!AabbOverlap(min, max, _min[ci], _max[ci])) return;
+        if (!AabbOverlap(min, max, c.BoundsMin, c.BoundsMax)) return;
         if (SphereOverlaps(center, radius, c)) results.Add(c);
     }
 

@@ -115,6 +115,54 @@ public sealed class BroadphaseTests
         }
     }
 
+    [Theory]
+    [InlineData("parent moves")]
+    [InlineData("radius grows")]
+    [InlineData("center shifts")]
+    [InlineData("far away")]
+    [InlineData("becomes a detector")]
+    public void TheKeptGrid_FollowsEveryWayAColliderComesIntoReach(string change)
+    {
+        // The grid keeps still colliders where they were placed: each change must place them again.
+        var w = new World(3);
+        var events = new List<string>();
+        var head = Recorder.Make(w, "head", events);
+        head.RecordTicks = false;
+        var headCollider = head.GameObject.AddComponent(new SphereCollider { Radius = 0.5f, DetectsContacts = change != "becomes a detector" });
+        var holder = new GameObject(w, "holder");
+        var item = Recorder.Make(w, "item", events, holder.Transform);
+        item.RecordTicks = false;
+        var sphere = item.GameObject.AddComponent(new SphereCollider { Radius = 0.5f, DetectsContacts = change == "becomes a detector" });
+        item.Transform.LocalPosition = new Vector3(20, 0, 0);
+        if (change == "far away")
+        {
+            // Something at the origin first, so covering both would take an absurd grid.
+            new GameObject(w, "wall").AddComponent(new BoxCollider { Size = new Vector3(4, 1, 4) });
+            w.Step();
+            head.Transform.Position = new Vector3(5e6f, 0, 5e6f);
+            item.Transform.LocalPosition = new Vector3(5e6f + 20, 0, 5e6f);
+        }
+        w.Step(3);
+        Assert.DoesNotContain("head.Enter(item)", events);
+
+        switch (change)
+        {
+            case "parent moves": holder.Transform.Position = new Vector3(-19.5f, 0, 0); break;
+            case "radius grows": sphere.Radius = 20f; break;
+            case "center shifts": sphere.Center = new Vector3(-19.8f, 0, 0); break;
+            case "far away": item.Transform.LocalPosition = new Vector3(5e6f + 0.5f, 0, 5e6f); break;
+            case "becomes a detector":
+                headCollider.DetectsContacts = true;
+                item.Transform.LocalPosition = new Vector3(0.5f, 0, 0);
+                sphere.DetectsContacts = false;
+                break;
+        }
+        w.Step();
+
+        Assert.Contains("head.Enter(item)", events);
+        Assert.Contains("item.Enter(head)", events);
+    }
+
     private static List<Collider> Detectors(World w)
     {
         var all = new List<Collider>();
