@@ -38,7 +38,14 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get { Refresh(); return _world.Translation; }
+        // A root's place is its local one: no matrix needed to read it.
+        get
+        {
+            // So is a child's under a container at the origin (body segments).
+            if (_parent == null || (!_parent._dirty && _parent._worldIsIdentity)) return _localPosition;
+            Refresh();
+            return _world.Translation;
+        }
         set
         {
             if (_parent == null) { LocalPosition = value; return; }
@@ -66,7 +73,12 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get
+        {
+            if (_parent == null) return _localRotation;
+            Refresh();
+            return _worldRotation;
+        }
         set
         {
             if (_parent == null) { LocalRotation = value; return; }
@@ -236,6 +248,9 @@ public sealed class Transform
             _world = local;
             _worldRotation = _localRotation;
         }
+        _worldIsIdentity = _world.IsIdentity;
         _dirty = false;
     }
+
+    private bool _worldIsIdentity = true;
 }
