@@ -24,6 +24,9 @@ public sealed class Transform
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
+
+    /// <summary>Room for that many children, so parenting them later (pooled objects in play) allocates nothing.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
     public Transform GetChild(int i) => _children[i];
 
     /// <summary>
