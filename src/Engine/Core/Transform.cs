@@ -24,6 +24,9 @@ public sealed class Transform
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
+
+    /// <summary>Room for that many children, so parenting them later (pooled objects in play) allocates nothing.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
     public Transform GetChild(int i) => _children[i];
 
     /// <summary>
@@ -38,7 +41,14 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get { Refresh(); return _world.Translation; }
+        // A root's place is its local one: no matrix needed to read it.
+        get
+        {
+            // So is a child's under a container at the origin (body segments).
+            if (_parent == null || (!_parent._dirty && _parent._worldIsIdentity)) return _localPosition;
+            Refresh();
+            return _world.Translation;
+        }
         set
         {
             if (_parent == null) { LocalPosition = value; return; }
@@ -66,7 +76,12 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get
+        {
+            if (_parent == null) return _localRotation;
+            Refresh();
+            return _worldRotation;
+        }
         set
         {
             if (_parent == null) { LocalRotation = value; return; }
@@ -236,6 +251,9 @@ public sealed class Transform
             _world = local;
             _worldRotation = _localRotation;
         }
+        _worldIsIdentity = _world.IsIdentity;
         _dirty = false;
     }
+
+    private bool _worldIsIdentity = true;
 }

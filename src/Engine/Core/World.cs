@@ -119,7 +119,7 @@ public sealed class World
             Physics.Step();
             if (p != null) t = Lap(p, FramePhase.Physics, t);
             RunStarts();
-            Tick(_updaters, static b => b.Update());
+            Tick(_updaters, late: false);
             if (p != null) t = Lap(p, FramePhase.Update, t);
             Routines.Tick();
             if (p != null) t = Lap(p, FramePhase.Routines, t);
@@ -127,7 +127,7 @@ public sealed class World
             if (p != null) t = Lap(p, FramePhase.Delayed, t);
             Tweens.Update(DeltaTime, FixedDeltaTime);
             if (p != null) t = Lap(p, FramePhase.Tweens, t);
-            Tick(_lateUpdaters, static b => b.LateUpdate());
+            Tick(_lateUpdaters, late: true);
             if (p != null) t = Lap(p, FramePhase.LateUpdate, t);
             foreach (var s in EndOfFrameSystems) s.Step(this);
             Input.EndFrame();
@@ -382,15 +382,30 @@ public sealed class World
         }
     }
 
-    private void Tick(List<Behaviour?> list, Action<Behaviour> call)
+    private void Tick(List<Behaviour?> list, bool late)
     {
-        // Behaviours added during the tick wait for the next frame; removed ones are null.
+        // Behaviours added during the tick wait for the next frame; removed ones are null. One
+        // guard round the whole pass (not one per call): a failing behaviour is logged and the pass
+        // goes on after it.
         int n = list.Count;
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        while (i < n)
         {
-            var b = list[i];
-            if (b == null || !b.IsLive || !b.Started) continue;
-            SafeCall(b, call);
+            Behaviour? b = null;
+            try
+            {
+                for (; i < n; i++)
+                {
+                    b = list[i];
+                    if (b == null || !b.IsLive || !b.Started) continue;
+                    if (late) b.LateUpdate(); else b.Update();
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{b!.GetType().Name} on '{b.GameObject.Name}': {e}");
+                i++;
+            }
         }
     }
 

@@ -253,11 +253,12 @@ public sealed class PhysicsWorld
     /// <summary>Grows the grid (with room to spare) to cover the collider; false when that would be absurdly big.</summary>
     private bool GrowFor(Collider c)
     {
-        const int Margin = 8;
-        int x0 = Math.Min(c.CellX0, _gw > 0 ? _gx0 : c.CellX0) - Margin;
-        int z0 = Math.Min(c.CellZ0, _gw > 0 ? _gz0 : c.CellZ0) - Margin;
-        int x1 = Math.Max(c.CellX1, _gw > 0 ? _gx0 + _gw - 1 : c.CellX1) + Margin;
-        int z1 = Math.Max(c.CellZ1, _gw > 0 ? _gz0 + _gh - 1 : c.CellZ1) + Margin;
+        // Room to spare on every side, growing with the grid, so it is only regrown a few times.
+        int mx = Math.Max(8, _gw / 2), mz = Math.Max(8, _gh / 2);
+        int x0 = Math.Min(c.CellX0, _gw > 0 ? _gx0 : c.CellX0) - mx;
+        int z0 = Math.Min(c.CellZ0, _gw > 0 ? _gz0 : c.CellZ0) - mz;
+        int x1 = Math.Max(c.CellX1, _gw > 0 ? _gx0 + _gw - 1 : c.CellX1) + mx;
+        int z1 = Math.Max(c.CellZ1, _gw > 0 ? _gz0 + _gh - 1 : c.CellZ1) + mz;
         long w = (long)x1 - x0 + 1, h = (long)z1 - z0 + 1;
         if (w * h > MaxCells) return false;
         var old = _cells;

@@ -18,7 +18,18 @@ public sealed class ObjectPool : Component
     /// out longest and hands it out again: for short-lived effects, where one ending early is
     /// better than play making new objects.
     /// </summary>
-    public int Limit { get; set; }
+    public int Limit
+    {
+        get => _limit;
+        set
+        {
+            _limit = value;
+            if (value <= 0) return;
+            _serialOf.EnsureCapacity(value);
+            _order.EnsureCapacity(2 * value + 1);
+        }
+    }
+    private int _limit;
     // Spawn order for the limit: each entry holds the spawn serial it was queued with, so a clone
     // that came back and went out again is only taken at its newest place in the queue.
     private readonly Queue<(GameObject go, int serial)> _order = new();

@@ -47,6 +47,12 @@ public sealed class TweenAnimation : Behaviour
     /// <summary>Releases the tween once finished; a later Play or Restart builds it again from the same start.</summary>
     public bool AutoKill = true;
     public bool UseRealTime;
+    /// <summary>
+    /// Builds the tween when the object wakes (capturing its start then) and parks it, so the first
+    /// play makes nothing: for pooled objects whose animation starts where they were built. Set it
+    /// before the object wakes (while its template is built).
+    /// </summary>
+    public bool Prebuild;
     public int Vibrato = 10;
     public float Elasticity = 1f;
     public Func<float>? ValueGetter;
@@ -67,32 +73,50 @@ public sealed class TweenAnimation : Behaviour
     public Tween? Tween => _tween;
     public bool IsPlaying => _tween?.IsPlaying ?? false;
 
+    private bool _parked; // built ahead and killed: the next play restarts it instead of building again
+
+    protected internal override void Awake()
+    {
+        if (!Prebuild || AutoPlay || _tween != null) return;
+        _tween = Build();
+        if (_tween == null) return;
+        _tween.Rewind();
+        _tween.Kill();
+        _parked = true;
+    }
+
     protected internal override void Start()
     {
         if (AutoPlay) Play();
     }
+
+    private bool NeedsBuild => _tween == null || (_tween.IsKilled && !_parked);
 
     protected internal override void OnDestroy() => Kill();
 
     /// <summary>Starts the animation, or resumes it when paused; a finished, kept tween stays finished.</summary>
     public void Play()
     {
-        if (_tween == null || _tween.IsKilled) _tween = Build();
-        else _tween.Play();
+        if (NeedsBuild) _tween = Build();
+        else if (_parked) _tween!.Restart();
+        else _tween!.Play();
+        _parked = false;
     }
 
     /// <summary>Plays again from the captured start value.</summary>
     public void Restart()
     {
-        if (_tween == null || _tween.IsKilled) _tween = Build();
-        else _tween.Restart();
+        if (NeedsBuild) _tween = Build();
+        else _tween!.Restart();
+        _parked = false;
     }
 
     /// <summary>Back to the start value, paused.</summary>
     public void Rewind()
     {
-        if (_tween == null || _tween.IsKilled) _tween = Build();
+        if (NeedsBuild) _tween = Build();
         _tween?.Rewind();
+        _parked = false;
     }
 
     public void Pause() => _tween?.Pause();
@@ -102,6 +126,7 @@ public sealed class TweenAnimation : Behaviour
     {
         _tween?.Kill();
         _tween = null;
+        _parked = false;
     }
 
     /// <summary>Jumps to the end value.</summary>

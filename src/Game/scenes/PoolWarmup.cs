@@ -30,6 +30,8 @@ public static class PoolWarmup
             TopUp(snake.hitPartPool, HitMarkersPerSnake);
             if (snake.hitPartPool != null) snake.hitPartPool.Limit = HitMarkersPerSnake;
             snake.MakeBodyParents();
+            snake.bodyParent.EnsureChildCapacity(SegmentsPerSnake + HitMarkersPerSnake + 8);
+            snake.bodyFeedParent.EnsureChildCapacity(FeedContent.SpilledPrewarm);
             snake.PrepareSpareTail();
         }
     }

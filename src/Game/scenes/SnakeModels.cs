@@ -74,6 +74,7 @@ public static class SnakeModels
         labelTween.Duration = 0.3f;
         labelTween.AutoPlay = false;
         labelTween.AutoKill = false;
+        labelTween.Prebuild = true;
 
         var snake = root.AddComponent<T>();
         snake.main = main;
@@ -123,6 +124,7 @@ public static class SnakeModels
         gulp.Vibrato = 2;
         gulp.AutoPlay = false;
         gulp.AutoKill = false;
+        gulp.Prebuild = true;
         return look;
     }
 
@@ -196,6 +198,7 @@ public static class SnakeModels
         bounce.Duration = 0.25f;
         bounce.AutoPlay = false;
         bounce.AutoKill = false;
+        bounce.Prebuild = true;
 
         var bodies = new MeshRenderer[3];
         var outlines = new Outline[3];

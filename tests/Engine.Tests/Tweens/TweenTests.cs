@@ -280,4 +280,37 @@ public class TweenTests
         Assert.Equal(2.5f, child.Transform.LocalPosition.Z, 1e-3f);
         Assert.Equal(0, TweenAnimations.Restart(root, "2"));
     }
+    [Fact]
+    public void APrebuiltAnimation_IsMadeOnWaking_AndItsPlaysReuseIt_LeavingNothingRunningBetween()
+    {
+        // Pooled objects build their punch while the scene is built; play must not build another
+        // one, nor leave a parked tween ticking, nor move the object before it plays.
+        var world = new World();
+        GameObject go;
+        TweenAnimation bounce;
+        using (world.HoldActivation()) // as a template is built: set up first, woken after
+        {
+            go = new GameObject(world, "segment");
+            go.Transform.LocalScale = new Vector3(1.5f);
+            bounce = go.AddComponent<TweenAnimation>();
+            (bounce.Kind, bounce.EndValue, bounce.Duration, bounce.AutoPlay, bounce.AutoKill, bounce.Prebuild) =
+                (TweenAnimationKind.PunchScale, new Vector3(0.4f), 0.25f, false, false, true);
+        }
+        world.Step();
+        var built = bounce.Tween;
+
+        Assert.NotNull(built);
+        Assert.Equal(0, world.Tweens.ActiveCount);
+        Assert.Equal(new Vector3(1.5f), go.Transform.LocalScale);
+
+        for (int round = 0; round < 2; round++)
+        {
+            bounce.Restart();
+            Assert.Same(built, bounce.Tween);
+            world.Step(3);
+            Assert.NotEqual(new Vector3(1.5f), go.Transform.LocalScale); // punching
+            world.Step(30);
+            Assert.Equal(new Vector3(1.5f), go.Transform.LocalScale); // back where it was built
+        }
+    }
 }
