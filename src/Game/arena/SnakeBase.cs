@@ -187,8 +187,9 @@ public abstract partial class SnakeBase : Behaviour
     }
 
     // A pooled segment keeps its list node, so growing the chain allocates nothing.
-    private static LinkedListNode<SnakeBody> chainNode(SnakeBody seg)
+    private LinkedListNode<SnakeBody> chainNode(SnakeBody seg)
     {
+        _chainAdds++;
         var node = seg.chainNode;
         if (node == null || node.List != null) seg.chainNode = node = new LinkedListNode<SnakeBody>(seg);
         return node;
@@ -271,18 +272,33 @@ public abstract partial class SnakeBase : Behaviour
         else ApplyTier(23.5f, 2, 50f, 2.5f);
     }
 
+    // What the last tier pass left on the chain: every feed past level 50 asks again, and only a
+    // new tier or a segment added since needs the walk along the body.
+    private int _tierVariant = int.MinValue, _tierAdds = -1;
+    private float _tierScale = float.NaN;
+    private int _chainAdds;
+
     private void ApplyTier(float speed, int variant, float cameraSize, float scale)
     {
         startSpeed = speed;
+        bool sameChain = _tierAdds == _chainAdds;
         if (variant >= 0 && variant < heads.Length)
         {
-            foreach (var h in heads) h.GameObject.SetActive(false);
-            heads[variant].GameObject.SetActive(true);
-            currentHead = heads[variant].Transform;
-            foreach (var seg in _snakePart) seg.changBody(variant);
+            if (currentHead != heads[variant].Transform || !heads[variant].GameObject.ActiveSelf)
+            {
+                foreach (var h in heads) h.GameObject.SetActive(false);
+                heads[variant].GameObject.SetActive(true);
+                currentHead = heads[variant].Transform;
+            }
+            if (!sameChain || _tierVariant != variant)
+                foreach (var seg in _snakePart) seg.changBody(variant);
         }
         if (isPLayer) CameraManager.instance?.SetTargetOrthoSize(cameraSize);
+        if (sameChain && _tierScale == scale && Transform.LocalScale == new Vector3(scale)) { _tierVariant = variant; return; }
         SetScale(scale);
+        _tierVariant = variant;
+        _tierScale = scale;
+        _tierAdds = _chainAdds;
     }
 
     public void SetScale(float s)

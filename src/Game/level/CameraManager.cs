@@ -31,7 +31,9 @@ public sealed class CameraManager : Behaviour
     {
         var cam = playerVCam;
         if (cam == null) return;
-        // One tween, restarted from wherever the lens is: eats past level 50 call this often.
+        // One tween, restarted from wherever the lens is: eats past level 50 call this often, and
+        // one already on its way to the same size (or there) goes on undisturbed.
+        if (_sizeTween != null && value == _sizeTo && (_sizeTween.IsPlaying || cam.OrthographicSize == value)) return;
         _sizeFrom = cam.OrthographicSize;
         _sizeTo = value;
         if (_sizeTween == null)
