@@ -94,7 +94,9 @@ internal sealed unsafe class Renderer : IDisposable
         }
         ClearBackground(ToRl(cam.Background));
         SetupCamera(cam, width, height);
+        long collectStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(world);
+        Stats.CollectMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds;
 
         Rl.Rlgl.SetClipPlanes(_near, _far); // read by BeginMode3D when it builds the projection
         BeginMode3D(_camera);
