@@ -197,6 +197,8 @@ public sealed class GameObject
         s.AddRoot(this);
     }
 
+    internal bool ActivationDeferred; // queued to wake when the world's activation hold ends
+
     internal void RefreshActive()
     {
         var should = _activeSelf && !IsDestroyed && (Transform.Parent?.GameObject._activeInHierarchy ?? true);

@@ -222,7 +222,13 @@ public sealed class World
     /// <summary>Objects created while held get no Awake/OnEnable until the hold is released, so templates are complete first.</summary>
     public ActivationHold HoldActivation() { _hold++; return new ActivationHold(this); }
     internal bool IsHoldingActivation => _hold > 0;
-    internal void DeferActivation(GameObject go) { if (!_deferred.Contains(go)) _deferred.Add(go); }
+    internal void DeferActivation(GameObject go)
+    {
+        // A flag rather than a search: a held pool build defers thousands of objects.
+        if (go.ActivationDeferred) return;
+        go.ActivationDeferred = true;
+        _deferred.Add(go);
+    }
 
     internal void ReleaseActivation()
     {
@@ -231,6 +237,7 @@ public sealed class World
         {
             var batch = _deferred.ToArray();
             _deferred.Clear();
+            foreach (var go in batch) go.ActivationDeferred = false;
             foreach (var go in batch) go.RefreshActive();
         }
         while (_afterHold.Count > 0)

@@ -125,7 +125,6 @@ public sealed class PhysicsWorld
         for (int k = 0; k < _detectors.Count; k++)
         {
             var d = _detectors[k];
-            int first = _pairs.Count;
             var stamp = ++_stampCounter;
             if (UseBroadphase)
             {
@@ -159,7 +158,6 @@ public sealed class PhysicsWorld
                     if (c != null) TestPair(d, c);
                 }
             }
-            SortByRegistration(first);
         }
         Dispatch();
     }
@@ -289,7 +287,9 @@ public sealed class PhysicsWorld
                 var bucket = _cells[row + z];
                 if (bucket == null) continue;
                 // Swap with the last: order inside a cell does not matter, events are sorted later.
-                int i = bucket.IndexOf(c);
+                // By reference: IndexOf would call Equals on every entry.
+                int i = bucket.Count - 1;
+                while (i >= 0 && !ReferenceEquals(bucket[i], c)) i--;
                 if (i < 0) continue;
                 bucket[i] = bucket[^1];
                 bucket.RemoveAt(bucket.Count - 1);
@@ -312,18 +312,28 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Grid cells find a detector's partners in spatial order; events follow registration order instead.</summary>
-    private void SortByRegistration(int first)
+    // Pairs that begin or end this frame, put in registration order before their events go out.
+    private readonly List<(Collider a, Collider b, long key)> _events = new();
+
+    /// <summary>
+    /// Grid cells find partners in spatial order; events follow registration order instead, by
+    /// detector and then partner (the detector is always the pair's first side). Only the few pairs
+    /// that begin or end are sorted: the ones that go on raise nothing.
+    /// </summary>
+    private static void SortByRegistration(List<(Collider a, Collider b, long key)> list)
     {
-        // Insertion sort: a detector has few partners, and this allocates nothing.
-        for (int i = first + 1; i < _pairs.Count; i++)
+        // Insertion sort: few pairs change in a frame, and this allocates nothing.
+        for (int i = 1; i < list.Count; i++)
         {
-            var p = _pairs[i];
+            var p = list[i];
             int j = i - 1;
-            while (j >= first && _pairs[j].b.RegSeq > p.b.RegSeq) { _pairs[j + 1] = _pairs[j]; j--; }
-            _pairs[j + 1] = p;
+            while (j >= 0 && Later(list[j], p)) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = p;
         }
     }
+
+    private static bool Later(in (Collider a, Collider b, long key) x, in (Collider a, Collider b, long key) y) =>
+        x.a.RegSeq != y.a.RegSeq ? x.a.RegSeq > y.a.RegSeq : x.b.RegSeq > y.b.RegSeq;
 
     private void TestPair(Collider d, Collider c)
     {
@@ -340,25 +350,32 @@ public sealed class PhysicsWorld
 
     private void Dispatch()
     {
-        // Enter for new pairs, in discovery order.
+        // Enter for new pairs.
+        _events.Clear();
         for (int i = 0; i < _pairs.Count; i++)
+            if (!_prevPairSet.Contains(_pairs[i].key)) _events.Add(_pairs[i]);
+        SortByRegistration(_events);
+        for (int i = 0; i < _events.Count; i++)
         {
-            var (a, b, key) = _pairs[i];
-            if (_prevPairSet.Contains(key)) continue;
+            var (a, b, _) = _events[i];
             if (!a.Registered || !b.Registered) continue;
             Send(a, b, true);
             if (!a.Registered || !b.Registered) continue;
             Send(b, a, true);
         }
         // Exit for pairs that ended while both sides stayed enabled.
+        _events.Clear();
         for (int i = 0; i < _prevPairs.Count; i++)
+            if (!_pairSet.Contains(_prevPairs[i].key)) _events.Add(_prevPairs[i]);
+        SortByRegistration(_events);
+        for (int i = 0; i < _events.Count; i++)
         {
-            var (a, b, key) = _prevPairs[i];
-            if (_pairSet.Contains(key)) continue;
+            var (a, b, _) = _events[i];
             if (!a.Registered || !b.Registered) continue;
             Send(a, b, false);
             Send(b, a, false);
         }
+        _events.Clear();
     }
 
     private void Send(Collider self, Collider other, bool enter)

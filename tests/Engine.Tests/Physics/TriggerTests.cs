@@ -190,13 +190,29 @@ public sealed class TriggerTests
         var head = Recorder.Make(w, "head", ev);
         head.RecordTicks = false;
         head.GameObject.AddComponent(new BoxCollider { Size = new Vector3(12, 1, 1), DetectsContacts = true });
+        // A second detector, registered later but lying first: its contacts come after the first's.
+        var tail = Recorder.Make(w, "tail", ev);
+        tail.RecordTicks = false;
+        tail.Transform.Position = new Vector3(-3f, 0, 0);
+        tail.GameObject.AddComponent(new BoxCollider { Size = new Vector3(6, 1, 1), DetectsContacts = true });
         ev.Clear();
 
         w.Step();
 
         Assert.Equal(
-            ["head.Enter(c)", "c.Enter(head)", "head.Enter(b)", "b.Enter(head)", "head.Enter(a)", "a.Enter(head)"],
+            ["head.Enter(c)", "c.Enter(head)", "head.Enter(b)", "b.Enter(head)", "head.Enter(a)", "a.Enter(head)",
+             "head.Enter(tail)", "tail.Enter(head)", "tail.Enter(b)", "b.Enter(tail)", "tail.Enter(a)", "a.Enter(tail)"],
             ev.Where(e => e.Contains("Enter")));
+
+        // Ends go out in the same order, whatever ends first in space.
+        ev.Clear();
+        head.Transform.Position = new Vector3(0, 50, 0);
+        tail.Transform.Position = new Vector3(0, -50, 0);
+        w.Step();
+        Assert.Equal(
+            ["head.Exit(c)", "c.Exit(head)", "head.Exit(b)", "b.Exit(head)", "head.Exit(a)", "a.Exit(head)",
+             "head.Exit(tail)", "tail.Exit(head)", "tail.Exit(b)", "b.Exit(tail)", "tail.Exit(a)", "a.Exit(tail)"],
+            ev.Where(e => e.Contains("Exit")));
     }
 
     [Theory]
