@@ -394,11 +394,13 @@ public abstract partial class SnakeBase : Behaviour
         {
             index = 0;
             var frac = totalSpeed * stepInterval;
+            int spacing = 0;
             for (var node = _snakePart.First; node != null; node = node.Next)
             {
                 if (stopTemp || index > _headPosPath.Count - 1 || END) break;
-                setDistance();
-                var s = index * (int)_bodyDistance;
+                // The spacing depends on speed and level only, neither of which changes along the body.
+                if (index == 0) { setDistance(); spacing = (int)_bodyDistance; }
+                var s = index * spacing;
                 if (s > _headPosPath.Count - 1) s = _headPosPath.Count - 1;
                 if (s < 0) s = 0;
                 point = _headPosPath[s];
