@@ -48,9 +48,24 @@ public abstract class Behaviour : Component
     // ---- timed routines ----
 
     /// <summary>Starts a routine that runs at once up to its first wait, then resumes in the routine phase of later frames.</summary>
-    public Routine StartCoroutine(IEnumerator body)
+    public Routine StartCoroutine(IEnumerator body) => Launch(new Routine(this, body), reused: false);
+
+    /// <summary>
+    /// Runs the body on a routine of this behaviour that has finished (or was made idle), instead of
+    /// a new one: for routines started again and again, such as one per pickup. Returns the routine.
+    /// </summary>
+    public Routine StartCoroutine(Routine routine, IEnumerator body)
     {
-        var r = new Routine(this, body);
+        ArgumentNullException.ThrowIfNull(routine);
+        ArgumentNullException.ThrowIfNull(body);
+        if (routine.Owner != this) throw new ArgumentException("The routine belongs to another behaviour.", nameof(routine));
+        if (!routine.IsDone) throw new InvalidOperationException("The routine is still running.");
+        routine.Rearm(body);
+        return Launch(routine, reused: true);
+    }
+
+    private Routine Launch(Routine r, bool reused)
+    {
         if (!GameObject.ActiveInHierarchy)
         {
             World.Log.Error($"Coroutine couldn't be started because the game object '{GameObject.Name}' is inactive!");
@@ -59,7 +74,7 @@ public abstract class Behaviour : Component
         }
         // Owned before its first step, so a step that deactivates the object stops it.
         if (Routines.Count > 8) Routines.RemoveAll(static x => x.IsDone);
-        Routines.Add(r);
+        if (!reused || !Routines.Contains(r)) Routines.Add(r);
         r.Begin();
         if (!r.IsDone) World.Routines.Add(r);
         return r;

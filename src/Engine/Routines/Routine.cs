@@ -29,6 +29,31 @@ public sealed class Routine
         _top = body;
     }
 
+    /// <summary>
+    /// An idle routine of that owner, made ahead (while the scene is built) and started, and started
+    /// again once done, with <see cref="Behaviour.StartCoroutine(Routine, IEnumerator)"/>.
+    /// </summary>
+    public Routine(Behaviour owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        Owner = owner;
+        IsDone = true;
+    }
+
+    internal bool Queued; // in the scheduler's list, which drops it only once it is done
+
+    /// <summary>Back to the start with a new body; only a finished routine is started again.</summary>
+    internal void Rearm(IEnumerator body)
+    {
+        _top = body;
+        _outer?.Clear();
+        _kind = WaitKind.None;
+        _condition = null;
+        _other = null;
+        _waitFrame = -1;
+        IsDone = false;
+    }
+
     /// <summary>Runs the first step, up to the first wait.</summary>
     internal void Begin() => Advance();
 

@@ -9,7 +9,13 @@ public sealed class RoutineScheduler
 
     public int Count => _routines.Count;
 
-    internal void Add(Routine r) { if (!r.IsDone) _routines.Add(r); }
+    internal void Add(Routine r)
+    {
+        // A reused routine restarted before the pass that drops it is still listed: once is enough.
+        if (r.IsDone || r.Queued) return;
+        r.Queued = true;
+        _routines.Add(r);
+    }
 
     internal void Tick()
     {
@@ -20,7 +26,7 @@ public sealed class RoutineScheduler
         for (int r = 0; r < _routines.Count; r++)
         {
             var x = _routines[r];
-            if (x.IsDone) continue;
+            if (x.IsDone) { x.Queued = false; continue; }
             _routines[w++] = x;
         }
         _routines.RemoveRange(w, _routines.Count - w);
