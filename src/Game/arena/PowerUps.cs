@@ -28,73 +28,149 @@ public abstract partial class SnakeBase
 
     // ---- power-ups ----
 
-    public void startMagnetEffect() => StartCoroutine(magnetEffect());
-    public void startShieldEffect() => StartCoroutine(shieldEffect());
-    public void startSpeedEffect() => StartCoroutine(speedEffect());
+    public void startMagnetEffect() => startEffect(PowerUp.Magnet);
+    public void startShieldEffect() => startEffect(PowerUp.Shield);
+    public void startSpeedEffect() => startEffect(PowerUp.Speed);
 
-    /// <summary>Each instance counts its own 5 s; the first to finish narrows the mouth again.</summary>
-    protected IEnumerator magnetEffect()
+    private enum PowerUp { Magnet, Shield, Speed }
+
+    // Finished runs are started again, so a pickup makes no new routine or iterator.
+    private readonly List<EffectRun> _effectRuns = new(4);
+
+    private void startEffect(PowerUp kind)
     {
-        yield return null;
-        var audio = isPLayer ? AudioManager.instance : null;
-        audio?.magnetPick?.Play();
-        audio?.magnetPickLoop?.Play();
-        float t = 0f;
-        snakeHead?.showMagnet(true);
-        while (true)
-        {
-            if (t >= MagnetTime) break;
-            t += World.DeltaTime;
-            if (isDead || END) break;
-            yield return null;
-        }
-        audio?.magnetPickLoop?.Stop();
-        snakeHead?.showMagnet(false);
+        EffectRun? run = null;
+        foreach (var e in _effectRuns)
+            if (e.Routine.IsDone) { run = e; break; }
+        if (run == null) _effectRuns.Add(run = new EffectRun(this));
+        run.Begin(kind);
+        StartCoroutine(run.Routine, run);
     }
 
-    /// <summary>Every running instance counts down the one shared <see cref="shieldTimer"/>.</summary>
-    protected IEnumerator shieldEffect()
+    /// <summary>
+    /// One power-up's run, its steps written out so it can start again. Magnet: each run counts its
+    /// own 5 s and the first to finish narrows the mouth again. Shield and speed: every running run
+    /// counts down the one shared <see cref="shieldTimer"/> / <see cref="speedTimer"/>; the speed
+    /// bonus never stacks.
+    /// </summary>
+    private sealed class EffectRun : IEnumerator
     {
-        yield return null;
-        var audio = isPLayer ? AudioManager.instance : null;
-        audio?.shieldPick?.Play();
-        audio?.shieldPickLoop?.Play();
-        shieldTimer = PowerUpTime;
-        isInvinsible = true;
-        startShieldColour();
-        while (true)
-        {
-            if (shieldTimer <= 0f) break;
-            shieldTimer -= World.DeltaTime;
-            if (isDead || END) break;
-            yield return null;
-        }
-        audio?.shieldPickLoop?.Stop();
-        colorShieldTween?.Kill();
-        setOutlines(Color.HSVToRGB(1f, 0f, 0f));
-        isInvinsible = false;
-    }
+        private readonly SnakeBase _s;
+        private PowerUp _kind;
+        private int _step;
+        private float _t;
+        private AudioManager? _audio;
 
-    /// <summary>Every running instance counts down the one shared <see cref="speedTimer"/>; the bonus never stacks.</summary>
-    protected IEnumerator speedEffect()
-    {
-        yield return null;
-        var audio = isPLayer ? AudioManager.instance : null;
-        audio?.speedPick?.Play();
-        audio?.speedPickLoop?.Play();
-        speedTimer = PowerUpTime;
-        snakeHead?.showBoost(true);
-        _bonusSpeed = BonusSpeed;
-        while (true)
+        public EffectRun(SnakeBase snake)
         {
-            if (speedTimer <= 0f) break;
-            speedTimer -= World.DeltaTime;
-            if (isDead || END) break;
-            yield return null;
+            _s = snake;
+            Routine = new Routine(snake);
         }
-        audio?.speedPickLoop?.Stop();
-        _bonusSpeed = 0f;
-        snakeHead?.showBoost(false);
+
+        public Routine Routine { get; }
+        public object? Current => null;
+
+        public void Begin(PowerUp kind)
+        {
+            _kind = kind;
+            _step = 0;
+            _t = 0f;
+            _audio = null;
+        }
+
+        public void Reset() => Begin(_kind);
+
+        public bool MoveNext()
+        {
+            var s = _s;
+            if (_step == 0)
+            {
+                _step = 1; // a frame's wait before the effect begins
+                return true;
+            }
+            if (_step == 1)
+            {
+                _step = 2;
+                _audio = s.isPLayer ? AudioManager.instance : null;
+                switch (_kind)
+                {
+                    case PowerUp.Magnet:
+                        _audio?.magnetPick?.Play();
+                        _audio?.magnetPickLoop?.Play();
+                        _t = 0f;
+                        s.snakeHead?.showMagnet(true);
+                        break;
+                    case PowerUp.Shield:
+                        _audio?.shieldPick?.Play();
+                        _audio?.shieldPickLoop?.Play();
+                        s.shieldTimer = PowerUpTime;
+                        s.isInvinsible = true;
+                        s.startShieldColour();
+                        break;
+                    default:
+                        _audio?.speedPick?.Play();
+                        _audio?.speedPickLoop?.Play();
+                        s.speedTimer = PowerUpTime;
+                        s.snakeHead?.showBoost(true);
+                        s._bonusSpeed = BonusSpeed;
+                        break;
+                }
+            }
+            if (_step == 2)
+            {
+                if (Tick()) return true;
+                _step = 3;
+                Finish();
+            }
+            return false;
+        }
+
+        // One frame of the countdown; false once it is over.
+        private bool Tick()
+        {
+            var s = _s;
+            var dt = s.World.DeltaTime;
+            switch (_kind)
+            {
+                case PowerUp.Magnet:
+                    if (_t >= MagnetTime) return false;
+                    _t += dt;
+                    break;
+                case PowerUp.Shield:
+                    if (s.shieldTimer <= 0f) return false;
+                    s.shieldTimer -= dt;
+                    break;
+                default:
+                    if (s.speedTimer <= 0f) return false;
+                    s.speedTimer -= dt;
+                    break;
+            }
+            return !(s.isDead || s.END);
+        }
+
+        private void Finish()
+        {
+            var s = _s;
+            switch (_kind)
+            {
+                case PowerUp.Magnet:
+                    _audio?.magnetPickLoop?.Stop();
+                    s.snakeHead?.showMagnet(false);
+                    break;
+                case PowerUp.Shield:
+                    _audio?.shieldPickLoop?.Stop();
+                    s.colorShieldTween?.Kill();
+                    s.setOutlines(Color.HSVToRGB(1f, 0f, 0f));
+                    s.isInvinsible = false;
+                    break;
+                default:
+                    _audio?.speedPickLoop?.Stop();
+                    s._bonusSpeed = 0f;
+                    s.snakeHead?.showBoost(false);
+                    break;
+            }
+            _audio = null;
+        }
     }
 
     /// <summary>Runs the outlines round the hue circle every 0.3 s, without end, until the shield finishes.</summary>
