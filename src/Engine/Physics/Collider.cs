@@ -58,6 +58,12 @@ public abstract class Collider : Component
     }
     public bool IsTrigger { get; set; } = true;
 
+    /// <summary>
+    /// When set, this collider meets only colliders on objects with this tag, whichever side
+    /// detects: a mouth that only eats feed need not pair with every body it sweeps over.
+    /// </summary>
+    public string? MeetsTag { get; set; }
+
     private bool _detects;
     public bool DetectsContacts
     {

@@ -341,6 +341,8 @@ public sealed class PhysicsWorld
         // Two detectors meet once: from the one registered first.
         if (c.DetectsContacts && c.RegSeq < d.RegSeq) return;
         if (ReferenceEquals(c.GameObject, d.GameObject)) return;
+        if (d.MeetsTag != null && c.GameObject.Tag != d.MeetsTag) return;
+        if (c.MeetsTag != null && d.GameObject.Tag != c.MeetsTag) return;
         PairTests++;
         if (!AabbOverlap(d.BoundsMin, d.BoundsMax, c.BoundsMin, c.BoundsMax)) return;
         if (!Overlaps(d, c)) return;

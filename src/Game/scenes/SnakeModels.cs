@@ -40,6 +40,7 @@ public static class SnakeModels
         var mouthColl = mouthGo.AddComponent<SphereCollider>();
         mouthColl.Radius = SnakeMouthManager.DEFAULT_MOUTH_SIZE;
         mouthColl.DetectsContacts = true;
+        mouthColl.MeetsTag = "Feed"; // all it eats
         var mouth = mouthGo.AddComponent<SnakeMouthManager>();
         mouth._collider = mouthColl;
         head._mouth = mouth;

@@ -215,6 +215,34 @@ public sealed class TriggerTests
             ev.Where(e => e.Contains("Exit")));
     }
 
+    // A filtering detector meets only objects with its tag, whichever side detects.
+    [Theory]
+    [InlineData(true, "Feed", false, true)]
+    [InlineData(true, "Body", false, false)]
+    [InlineData(true, "Body", true, false)]   // the other detects too, and is found from its side
+    [InlineData(false, "Feed", true, true)]
+    [InlineData(false, "Body", true, false)]
+    public void MeetsTag_LimitsContactsToThatTag(bool broadphase, string otherTag, bool otherDetects, bool expectContact)
+    {
+        var w = new World(1);
+        w.Physics.UseBroadphase = broadphase;
+        var ev = new List<string>();
+        var other = Recorder.Make(w, "other", ev);
+        other.RecordTicks = false;
+        other.GameObject.Tag = otherTag;
+        other.GameObject.AddComponent(new SphereCollider { Radius = 0.5f, DetectsContacts = otherDetects });
+        var mouth = Recorder.Make(w, "mouth", ev);
+        mouth.RecordTicks = false;
+        mouth.GameObject.AddComponent(new SphereCollider { Radius = 0.5f, DetectsContacts = true, MeetsTag = "Feed" });
+        ev.Clear();
+
+        w.Step();
+
+        var contacts = ev.Where(e => e.Contains("Enter(")).ToList();
+        if (expectContact) Assert.Equal(2, contacts.Count);
+        else Assert.Empty(contacts);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
