@@ -49,8 +49,8 @@ public sealed class TweenAnimation : Behaviour
     public bool UseRealTime;
     /// <summary>
     /// Builds the tween when the object wakes (capturing its start then) and parks it, so the first
-    /// play makes nothing: for pooled objects whose animation starts where they were built. Set it
-    /// before the object wakes (while its template is built).
+    /// play, an automatic one included, makes nothing: for pooled objects whose animation starts
+    /// where they were built. Set it before the object wakes (while its template is built).
     /// </summary>
     public bool Prebuild;
     public int Vibrato = 10;
@@ -77,7 +77,7 @@ public sealed class TweenAnimation : Behaviour
 
     protected internal override void Awake()
     {
-        if (!Prebuild || AutoPlay || _tween != null) return;
+        if (!Prebuild || _tween != null) return;
         _tween = Build();
         if (_tween == null) return;
         _tween.Rewind();

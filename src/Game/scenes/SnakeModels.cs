@@ -243,6 +243,8 @@ public static class SnakeModels
         pulse.EndValue = new Vector3(0.6f);
         pulse.Duration = 0.4f;
         pulse.AutoPlay = true;
+        // Markers are pooled and woken while the scene is built: their first spawn in play builds nothing.
+        pulse.Prebuild = true;
         return root;
     }
 }

@@ -280,8 +280,10 @@ public class TweenTests
         Assert.Equal(2.5f, child.Transform.LocalPosition.Z, 1e-3f);
         Assert.Equal(0, TweenAnimations.Restart(root, "2"));
     }
-    [Fact]
-    public void APrebuiltAnimation_IsMadeOnWaking_AndItsPlaysReuseIt_LeavingNothingRunningBetween()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APrebuiltAnimation_IsMadeOnWaking_AndItsPlaysReuseIt_LeavingNothingRunningBetween(bool autoPlay)
     {
         // Pooled objects build their punch while the scene is built; play must not build another
         // one, nor leave a parked tween ticking, nor move the object before it plays.
@@ -295,13 +297,25 @@ public class TweenTests
             bounce = go.AddComponent<TweenAnimation>();
             (bounce.Kind, bounce.EndValue, bounce.Duration, bounce.AutoPlay, bounce.AutoKill, bounce.Prebuild) =
                 (TweenAnimationKind.PunchScale, new Vector3(0.4f), 0.25f, false, false, true);
+            bounce.AutoPlay = autoPlay;
         }
+        // Woken, then put to sleep, as a pooled clone: an automatic play waits for its first spawn.
+        if (autoPlay) go.SetActive(false);
         world.Step();
         var built = bounce.Tween;
 
         Assert.NotNull(built);
         Assert.Equal(0, world.Tweens.ActiveCount);
         Assert.Equal(new Vector3(1.5f), go.Transform.LocalScale);
+        if (autoPlay)
+        {
+            go.SetActive(true);
+            world.Step(3);
+            Assert.Same(built, bounce.Tween);
+            Assert.NotEqual(new Vector3(1.5f), go.Transform.LocalScale); // its own play, on the prebuilt tween
+            world.Step(30);
+            Assert.Equal(new Vector3(1.5f), go.Transform.LocalScale);
+        }
 
         for (int round = 0; round < 2; round++)
         {
