@@ -40,7 +40,7 @@ public sealed class World
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<GameObject> _deferred = new();
     private int _hold;
-    private bool _updatersDirty;
+    private int _updaterHoles; // removed entries not yet closed up
 
     public World(int seed = 0, float fixedDeltaTime = 1f / 60f)
     {
@@ -345,13 +345,15 @@ public sealed class World
         if (slot < 0) return;
         list[slot] = null;
         slot = -1;
-        _updatersDirty = true;
+        _updaterHoles++;
     }
 
     private void Compact()
     {
-        if (!_updatersDirty) return;
-        _updatersDirty = false;
+        // The passes skip holes, so closing them waits until they are a quarter of the lists:
+        // pooled objects come and go every frame, and each close moves every entry after the first hole.
+        if (_updaterHoles == 0 || _updaterHoles * 4 < _updaters.Count + _lateUpdaters.Count) return;
+        _updaterHoles = 0;
         Compact(_updaters, late: false);
         Compact(_lateUpdaters, late: true);
     }

@@ -15,10 +15,13 @@ public sealed class PhysicsWorld
     private readonly World _world;
     private readonly List<Collider?> _colliders = new(); // registration order, with holes until compacted
     private readonly List<Collider> _detectors = new();   // registration order
-    private readonly List<Collider> _moved = new();
+    // Lists of a struct round the reference: storing a Collider straight into a Collider[] costs a
+    // type check each time (the array could be of a subclass), and the grid stores thousands a second.
+    private readonly struct Entry(Collider c) { public readonly Collider C = c; }
+    private readonly List<Entry> _moved = new();
     // The grid: flat cells over the floor in use, grown when something lands outside; colliders
     // too far out for any sensible grid are kept in a list every detector tries.
-    private List<Collider>?[] _cells = [];
+    private List<Entry>?[] _cells = [];
     private int _gx0, _gz0, _gw, _gh;
     private readonly List<Collider> _outside = new();
     private const long MaxCells = 1 << 20;
@@ -26,7 +29,7 @@ public sealed class PhysicsWorld
     private PairSet _prevPairSet = new();
     private List<(Collider a, Collider b, long key)> _pairs = new();
     private List<(Collider a, Collider b, long key)> _prevPairs = new();
-    private bool _dirty;
+    private int _holes; // unregistered slots not yet closed up
     private bool _regrid;
     private long _registrations;
     private int _stampCounter;
@@ -65,7 +68,7 @@ public sealed class PhysicsWorld
         if (c.Slot >= 0 && c.Slot < _colliders.Count && _colliders[c.Slot] == c) _colliders[c.Slot] = null;
         c.Slot = -1;
         ColliderCount--;
-        _dirty = true;
+        _holes++;
         if (c.DetectsContacts) { _detectors.Remove(c); _sweepDirty = true; }
         RemoveFromGrid(c);
     }
@@ -75,7 +78,7 @@ public sealed class PhysicsWorld
     {
         if (c.Moved || !c.Registered) return;
         c.Moved = true;
-        _moved.Add(c);
+        _moved.Add(new Entry(c));
     }
 
     internal void DetectsContactsChanged(Collider c)
@@ -96,15 +99,21 @@ public sealed class PhysicsWorld
 
     private void Compact()
     {
-        if (!_dirty) return;
-        _dirty = false;
+        // Every pass over the list skips holes: close them only once they are a quarter of it,
+        // as eaten feed leaves one nearly every frame.
+        if (_holes == 0 || _holes * 4 < _colliders.Count) return;
+        _holes = 0;
         int w = 0;
         for (int r = 0; r < _colliders.Count; r++)
         {
             var c = _colliders[r];
             if (c == null) continue;
-            c.Slot = w;
-            _colliders[w++] = c;
+            if (w != r)
+            {
+                c.Slot = w;
+                _colliders[w] = c;
+            }
+            w++;
         }
         _colliders.RemoveRange(w, _colliders.Count - w);
     }
@@ -141,7 +150,7 @@ public sealed class PhysicsWorld
                         if (bucket == null) continue;
                         for (int i = 0; i < bucket.Count; i++)
                         {
-                            var c = bucket[i];
+                            var c = bucket[i].C;
                             if (c.SeenStamp == stamp) continue;
                             c.SeenStamp = stamp;
                             TestPair(d, c);
@@ -211,7 +220,7 @@ public sealed class PhysicsWorld
         int n = _moved.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = _moved[i];
+            var c = _moved[i].C;
             c.Moved = false;
             if (!c.Registered) continue;
             c.CachedBounds(out var min, out var max);
@@ -241,7 +250,7 @@ public sealed class PhysicsWorld
         {
             int row = (x - _gx0) * _gh - _gz0;
             for (int z = c.CellZ0; z <= c.CellZ1; z++)
-                (_cells[row + z] ??= new List<Collider>(4)).Add(c);
+                (_cells[row + z] ??= new List<Entry>(4)).Add(new Entry(c));
         }
     }
 
@@ -261,7 +270,7 @@ public sealed class PhysicsWorld
         if (w * h > MaxCells) return false;
         var old = _cells;
         int ox0 = _gx0, oz0 = _gz0, ow = _gw, oh = _gh;
-        _cells = new List<Collider>?[w * h];
+        _cells = new List<Entry>?[w * h];
         _gx0 = x0; _gz0 = z0; _gw = (int)w; _gh = (int)h;
         // Every list moves to its cell in the new layout, as it is.
         for (int i = 0; i < ow; i++)
@@ -289,7 +298,7 @@ public sealed class PhysicsWorld
                 // Swap with the last: order inside a cell does not matter, events are sorted later.
                 // By reference: IndexOf would call Equals on every entry.
                 int i = bucket.Count - 1;
-                while (i >= 0 && !ReferenceEquals(bucket[i], c)) i--;
+                while (i >= 0 && !ReferenceEquals(bucket[i].C, c)) i--;
                 if (i < 0) continue;
                 bucket[i] = bucket[^1];
                 bucket.RemoveAt(bucket.Count - 1);
@@ -424,7 +433,7 @@ public sealed class PhysicsWorld
                 if (bucket == null) continue;
                 for (int i = 0; i < bucket.Count; i++)
                 {
-                    var c = bucket[i];
+                    var c = bucket[i].C;
                     if (c.SeenStamp == stamp) continue;
                     c.SeenStamp = stamp;
                     OverlapCandidate(c, center, radius, min, max, results, tag);
