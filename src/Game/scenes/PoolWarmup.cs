@@ -29,6 +29,7 @@ public static class PoolWarmup
             TopUp(snake.bodyPartPool, snake is BossSnake ? BossSnake.BodySegments + 1 : SegmentsPerSnake);
             TopUp(snake.hitPartPool, HitMarkersPerSnake);
             if (snake.hitPartPool != null) snake.hitPartPool.Limit = HitMarkersPerSnake;
+            snake.hitPart.EnsureCapacity(HitMarkersPerSnake); // the markers out, at most the pool's limit
             snake.MakeBodyParents();
             snake.bodyParent.EnsureChildCapacity(SegmentsPerSnake + HitMarkersPerSnake + 8);
             snake.bodyFeedParent.EnsureChildCapacity(FeedContent.SpilledPrewarm);
