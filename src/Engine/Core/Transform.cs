@@ -53,7 +53,7 @@ public sealed class Transform
         {
             if (_parent == null) { LocalPosition = value; return; }
             // Containers at the origin: the inverse is the identity.
-            LocalPosition = _parent.WorldMatrix.IsIdentity ? value : Vector3.Transform(value, _parent.WorldInverse);
+            LocalPosition = _parent.IsOrigin ? value : Vector3.Transform(value, _parent.WorldInverse);
         }
     }
 
@@ -134,7 +134,7 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        if (_parent == null || _parent.WorldMatrix.IsIdentity)
+        if (_parent == null || _parent.IsOrigin)
         {
             // One dirty pass over the children instead of two; a container at the origin adds nothing.
             _localPosition = position;
@@ -242,8 +242,7 @@ public sealed class Transform
         local.Translation = _localPosition;
         if (_parent != null)
         {
-            var pw = _parent.WorldMatrix;
-            _world = pw.IsIdentity ? local : local * pw;
+            _world = _parent.IsOrigin ? local : local * _parent._world;
             _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, _parent.Rotation));
         }
         else
@@ -256,4 +255,7 @@ public sealed class Transform
     }
 
     private bool _worldIsIdentity = true;
+
+    // World matrix is the identity (a container at the origin): read from the flag, without copying the matrix.
+    private bool IsOrigin { get { Refresh(); return _worldIsIdentity; } }
 }
