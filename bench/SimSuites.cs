@@ -82,6 +82,8 @@ internal static class SimSuites
         // A whole level: menu, arena, boss fight, result and level complete, until the payout.
         double levelWallMs, buildMs;
         long levelFrames;
+        // Where the level's time goes, by the game's phase (menu, arena, boss, ...): frames and ticks.
+        var levelPhases = new Dictionary<string, (int Frames, long Ticks)>();
         // The scene build (pools, feed, sounds) timed apart from the level it starts.
         var build = Stopwatch.StartNew();
         using (var g = new BenchGame())
@@ -90,7 +92,14 @@ internal static class SimSuites
             buildMs = build.Elapsed.TotalMilliseconds;
             var world = g.World;
             var sw = Stopwatch.StartNew();
-            while (GameBootstrap.levelsCompleted < 1 && world.Frame < 60 * 60 * 10) world.Step();
+            while (GameBootstrap.levelsCompleted < 1 && world.Frame < 60 * 60 * 10)
+            {
+                var phase = BenchGame.Phase;
+                long t0 = Stopwatch.GetTimestamp();
+                world.Step();
+                var spent = levelPhases.GetValueOrDefault(phase);
+                levelPhases[phase] = (spent.Frames + 1, spent.Ticks + Stopwatch.GetTimestamp() - t0);
+            }
             sw.Stop();
             levelWallMs = sw.Elapsed.TotalMilliseconds;
             levelFrames = world.Frame;
@@ -112,6 +121,7 @@ internal static class SimSuites
             ["budgetShare"] = Stats.R(levelWallMs / levelFrames / BudgetMs),
             ["buildMs"] = Stats.R(buildMs, 1), // not part of the level time
             ["buildShare"] = Stats.R(buildMs / (buildMs + levelWallMs)),
+            ["levelPhases"] = LevelPhases(levelPhases),
             ["arenaMsPerFrame"] = Stats.R(standard),
             ["arenaBudgetShare"] = Stats.R(standard / BudgetMs),
             ["stressMsPerFrame"] = Stats.R(stress),
@@ -121,6 +131,18 @@ internal static class SimSuites
             ["physicsMsAllPairs"] = Stats.R(offSum * 1000.0 / Stopwatch.Frequency / Math.Max(1, off.Count)),
             ["broadphaseSpeedup"] = Stats.R(offSum / Math.Max(1, onSum), 2),
         };
+    }
+
+    /// <summary>Per game phase: frames, total milliseconds and mean milliseconds a frame.</summary>
+    private static Dictionary<string, object> LevelPhases(Dictionary<string, (int Frames, long Ticks)> phases)
+    {
+        var d = new Dictionary<string, object>();
+        foreach (var (phase, (frames, ticks)) in phases)
+        {
+            var ms = ticks * 1000.0 / Stopwatch.Frequency;
+            d[phase.Length == 0 ? "none" : phase] = $"{frames} frames, {ms:0.#} ms, {ms / Math.Max(1, frames):0.###} ms/frame";
+        }
+        return d;
     }
 
     public static Dictionary<string, object> Alloc(int frames, bool types)
