@@ -242,8 +242,17 @@ public sealed class Transform
         local.Translation = _localPosition;
         if (_parent != null)
         {
-            _world = _parent.IsOrigin ? local : local * _parent._world;
-            _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, _parent.Rotation));
+            if (_parent.IsOrigin)
+            {
+                // Under a container at the origin (body segments): the local values are the world ones.
+                _world = local;
+                _worldRotation = _localRotation;
+            }
+            else
+            {
+                _world = local * _parent._world;
+                _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, _parent.Rotation));
+            }
         }
         else
         {

@@ -182,8 +182,10 @@ public sealed class TweenManager
         for (int r = 0; r < _tweens.Count; r++)
         {
             var t = _tweens[r];
-            if (t.IsActive) _tweens[w++] = t;
-            else t.InList = false;
+            if (!t.IsActive) { t.InList = false; continue; }
+            // Only entries after a gap move: most frames nothing ends and nothing is written.
+            if (w != r) _tweens[w] = t;
+            w++;
         }
         if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
     }
