@@ -80,6 +80,9 @@ public abstract class Behaviour : Component
         return r;
     }
 
+    /// <summary>Room for that many routines at once, so starting them in play allocates nothing.</summary>
+    protected void ReserveRoutines(int count) => Routines.EnsureCapacity(count);
+
     public void StopCoroutine(Routine? routine)
     {
         if (routine == null) return;

@@ -37,6 +37,21 @@ public abstract partial class SnakeBase
     // Finished runs are started again, so a pickup makes no new routine or iterator.
     private readonly List<EffectRun> _effectRuns = new(4);
 
+    /// <summary>
+    /// Pickups one snake may have running at once: shield and speed runs last until their shared
+    /// timer runs out, so a snake that keeps picking them up keeps them all (37 seen).
+    /// </summary>
+    public const int PowerUpRunsAhead = 48;
+
+    /// <summary>Makes the pickup runs ahead, while the scene is built, so no pickup in play makes one.</summary>
+    public void PrepareEffectRuns()
+    {
+        _effectRuns.EnsureCapacity(PowerUpRunsAhead);
+        while (_effectRuns.Count < PowerUpRunsAhead) _effectRuns.Add(new EffectRun(this));
+        // The runs, and the few routines a snake always has (body, cut, death, bounce, turns, revival).
+        ReserveRoutines(PowerUpRunsAhead + 16);
+    }
+
     private void startEffect(PowerUp kind)
     {
         EffectRun? run = null;

@@ -34,6 +34,7 @@ public static class PoolWarmup
             snake.bodyParent.EnsureChildCapacity(SegmentsPerSnake + HitMarkersPerSnake + 8);
             snake.bodyFeedParent.EnsureChildCapacity(FeedContent.SpilledPrewarm);
             snake.PrepareSpareTail();
+            snake.PrepareEffectRuns();
         }
     }
 

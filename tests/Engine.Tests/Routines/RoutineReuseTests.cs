@@ -115,4 +115,30 @@ public sealed class RoutineReuseTests
 
         Assert.Equal("b@2 b.end@3", string.Join(' ', f.Ticks));
     }
+    private sealed class Roomy : Recorder
+    {
+        public void Reserve(int count) => ReserveRoutines(count);
+    }
+
+    [Fact]
+    public void RoomReservedAhead_HoldsEveryRoutineStartedAtOnce_AndTheyRunAsWithout()
+    {
+        var world = new World(1);
+        var owner = new Roomy { RecordTicks = false };
+        new GameObject(world, "owner").AddComponent(owner);
+        owner.Reserve(40);
+        var room = owner.Routines.Capacity;
+        var ticks = new List<string>();
+        IEnumerator Body(int k) { ticks.Add($"{k}@{world.Frame}"); yield return null; ticks.Add($"{k}.end@{world.Frame}"); }
+
+        var runs = new List<Routine>();
+        for (int k = 0; k < 40; k++) runs.Add(owner.StartCoroutine(new Routine(owner), Body(k)));
+        world.Step(2);
+
+        Assert.True(room >= 40);
+        Assert.Equal(room, owner.Routines.Capacity);
+        Assert.Equal(80, ticks.Count);
+        Assert.Equal("0@0 1@0", string.Join(' ', ticks.Take(2)));
+        Assert.All(runs, r => Assert.True(r.IsDone));
+    }
 }
