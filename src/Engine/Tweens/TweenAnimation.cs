@@ -77,7 +77,16 @@ public sealed class TweenAnimation : Behaviour
 
     protected internal override void Awake()
     {
-        if (!Prebuild || _tween != null) return;
+        if (Prebuild) BuildAhead();
+    }
+
+    /// <summary>
+    /// Does now what <see cref="Prebuild"/> does on waking: for an object built switched off, whose
+    /// first waking would otherwise build the tween mid-play. Its start is captured now.
+    /// </summary>
+    public void BuildAhead()
+    {
+        if (_tween != null) return;
         _tween = Build();
         if (_tween == null) return;
         _tween.Rewind();

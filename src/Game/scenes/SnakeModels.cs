@@ -163,6 +163,7 @@ public static class SnakeModels
         spin.Duration = 1.2f;
         spin.Ease = Ease.Linear;
         spin.Loops = -1;
+        spin.Prebuild = true; // the aura is built switched off: the warm-up builds it ahead
         var pulse = Models.Part(w, "Pulse", go.Transform, MeshFactory.Torus(0.05f, 16, 4), ringMat, new Vector3(0, 0.1f, 0), new Vector3(2.2f, 1f, 2.2f));
         var beat = pulse.AddComponent<TweenAnimation>();
         beat.Kind = TweenAnimationKind.Scale;
@@ -170,6 +171,7 @@ public static class SnakeModels
         beat.Duration = 0.6f;
         beat.Loops = -1;
         beat.LoopType = LoopType.Yoyo;
+        beat.Prebuild = true;
         var sparks = go.AddComponent<ParticleEffect>();
         sparks.BurstCount = 0;
         sparks.EmissionRate = 18f;

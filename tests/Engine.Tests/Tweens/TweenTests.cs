@@ -281,26 +281,35 @@ public class TweenTests
         Assert.Equal(0, TweenAnimations.Restart(root, "2"));
     }
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void APrebuiltAnimation_IsMadeOnWaking_AndItsPlaysReuseIt_LeavingNothingRunningBetween(bool autoPlay)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void APrebuiltAnimation_IsMadeOnWakingOrAhead_AndItsPlaysReuseIt_LeavingNothingRunningBetween(bool autoPlay, bool builtSwitchedOff)
     {
         // Pooled objects build their punch while the scene is built; play must not build another
-        // one, nor leave a parked tween ticking, nor move the object before it plays.
+        // one, nor leave a parked tween ticking, nor move the object before it plays. Objects built
+        // switched off never wake before play: theirs is built ahead instead.
         var world = new World();
         GameObject go;
         TweenAnimation bounce;
         using (world.HoldActivation()) // as a template is built: set up first, woken after
         {
-            go = new GameObject(world, "segment");
+            go = new GameObject(world, "segment", active: !builtSwitchedOff);
             go.Transform.LocalScale = new Vector3(1.5f);
             bounce = go.AddComponent<TweenAnimation>();
             (bounce.Kind, bounce.EndValue, bounce.Duration, bounce.AutoPlay, bounce.AutoKill, bounce.Prebuild) =
                 (TweenAnimationKind.PunchScale, new Vector3(0.4f), 0.25f, false, false, true);
             bounce.AutoPlay = autoPlay;
         }
+        if (builtSwitchedOff)
+        {
+            Assert.Null(bounce.Tween);
+            bounce.BuildAhead();
+            if (!autoPlay) go.SetActive(true);
+        }
         // Woken, then put to sleep, as a pooled clone: an automatic play waits for its first spawn.
-        if (autoPlay) go.SetActive(false);
+        else if (autoPlay) go.SetActive(false);
         world.Step();
         var built = bounce.Tween;
 
