@@ -45,10 +45,32 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
+    /// <summary>One compiled instancing shader and the uniform locations the renderer sets.</summary>
+    private sealed class InstancedShader
+    {
+        public readonly Rl.Shader Shader;
+        public readonly int LightDir, LightColor, Ambient, Shade, Inflate;
+
+        public InstancedShader(string vertex, string fragment)
+        {
+            Shader = LoadShaderFromMemory(vertex, fragment);
+            if (Shader.Id == 0 || !IsShaderValid(Shader))
+                throw new InvalidOperationException("An instancing shader did not compile (see the raylib log above).");
+            // Raylib-cs 7 (raylib 5.5) feeds instance matrices through the model-matrix location.
+            Shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
+            Shader.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp] = GetShaderLocation(Shader, "mvp");
+            Shader.Locs[(int)Rl.ShaderLocationIndex.ColorDiffuse] = GetShaderLocation(Shader, "colDiffuse");
+            LightDir = GetShaderLocation(Shader, "lightDir");
+            LightColor = GetShaderLocation(Shader, "lightColor");
+            Ambient = GetShaderLocation(Shader, "ambient");
+            Shade = GetShaderLocation(Shader, "shade");
+            Inflate = GetShaderLocation(Shader, "inflate");
+        }
+    }
+
     private readonly GpuCache _gpu;
-    private readonly Rl.Shader _shader;
+    private readonly InstancedShader _textured, _plain;
     private Rl.Material _material;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locShade, _locInflate;
 
     private readonly Dictionary<(int Mesh, int Key, Pass Pass), Batch> _batches = new();
     private readonly List<Batch>[] _passes = [new(), new(), new(), new(), new()];
@@ -63,21 +85,10 @@ internal sealed unsafe class Renderer : IDisposable
     public Renderer(GpuCache gpu)
     {
         _gpu = gpu;
-        _shader = LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.InstancedFragment);
-        if (_shader.Id == 0 || !IsShaderValid(_shader))
-            throw new InvalidOperationException("The instancing shader did not compile (see the raylib log above).");
-        // Raylib-cs 7 (raylib 5.5) feeds instance matrices through the model-matrix location.
-        _shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_shader, "instanceTransform");
-        _shader.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp] = GetShaderLocation(_shader, "mvp");
-        _shader.Locs[(int)Rl.ShaderLocationIndex.ColorDiffuse] = GetShaderLocation(_shader, "colDiffuse");
-        _locLightDir = GetShaderLocation(_shader, "lightDir");
-        _locLightColor = GetShaderLocation(_shader, "lightColor");
-        _locAmbient = GetShaderLocation(_shader, "ambient");
-        _locShade = GetShaderLocation(_shader, "shade");
-        _locInflate = GetShaderLocation(_shader, "inflate");
-
+        _textured = new InstancedShader(Shaders.InstancedVertex, Shaders.InstancedFragment);
+        _plain = new InstancedShader(Shaders.PlainVertex, Shaders.PlainFragment);
         _material = LoadMaterialDefault();
-        _material.Shader = _shader;
+        _material.Shader = _textured.Shader;
     }
 
     public RenderStats Stats { get; } = new();
@@ -370,9 +381,12 @@ internal sealed unsafe class Renderer : IDisposable
     private void SetLighting(RenderSettings s)
     {
         var dir = Vector3.Normalize(Mirror(s.LightDirection));
-        SetShaderValue(_shader, _locLightDir, dir, Rl.ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locLightColor, new Vector3(s.LightColor.R, s.LightColor.G, s.LightColor.B), Rl.ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locAmbient, new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B), Rl.ShaderUniformDataType.Vec3);
+        foreach (var sh in (ReadOnlySpan<InstancedShader>)[_textured, _plain])
+        {
+            SetShaderValue(sh.Shader, sh.LightDir, dir, Rl.ShaderUniformDataType.Vec3);
+            SetShaderValue(sh.Shader, sh.LightColor, new Vector3(s.LightColor.R, s.LightColor.G, s.LightColor.B), Rl.ShaderUniformDataType.Vec3);
+            SetShaderValue(sh.Shader, sh.Ambient, new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B), Rl.ShaderUniformDataType.Vec3);
+        }
     }
 
     private void DrawPass(List<Batch> batches, bool unlitOverride)
@@ -382,12 +396,14 @@ internal sealed unsafe class Renderer : IDisposable
         {
             if (b.Count == 0) continue;
             var mat = b.Material;
+            var sh = mat?.MainTexture != null ? _textured : _plain;
+            _material.Shader = sh.Shader;
             _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _gpu.Get(mat?.MainTexture);
             _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = mat == null ? Rl.Color.White : ToRl(mat.Color);
             // 1 = fully lit, 0 = flat colour; emission moves a lit surface towards its unlit colour.
             float shade = unlitOverride || mat is { Unlit: true } ? 0f : 1f - (mat?.Emission ?? 0f);
-            SetShaderValue(_shader, _locShade, shade, Rl.ShaderUniformDataType.Float);
-            SetShaderValue(_shader, _locInflate, b.Inflate, Rl.ShaderUniformDataType.Float);
+            SetShaderValue(sh.Shader, sh.Shade, shade, Rl.ShaderUniformDataType.Float);
+            SetShaderValue(sh.Shader, sh.Inflate, b.Inflate, Rl.ShaderUniformDataType.Float);
             var gpuMesh = _gpu.Get(b.Mesh);
             fixed (Matrix4x4* p = b.Instances) DrawMeshInstanced(gpuMesh, _material, p, b.Count);
             Stats.DrawCalls++;
@@ -427,7 +443,8 @@ internal sealed unsafe class Renderer : IDisposable
     public void Dispose()
     {
         // Not UnloadMaterial: it would also unload whichever cached texture was bound last.
-        UnloadShader(_shader);
+        UnloadShader(_textured.Shader);
+        UnloadShader(_plain.Shader);
         MemFree(_material.Maps);
         _material = default;
     }

@@ -1,6 +1,6 @@
 namespace CoilRush.Desktop;
 
-/// <summary>GLSL of the one instancing shader every mesh, outline shell and particle is drawn with.</summary>
+/// <summary>GLSL of the instancing shaders every mesh, outline shell and particle is drawn with.</summary>
 internal static class Shaders
 {
     // raylib has no per-instance colour, so each instance matrix carries its RGBA in the bottom row
@@ -8,8 +8,7 @@ internal static class Shaders
     // Lighting is per vertex: on a software rasteriser every extra varying costs per triangle, and
     // low-poly flat models look the same. Normals use M·S⁻² (the inverse transpose for
     // rotation·scale), so squashed spheres still light right.
-    public const string InstancedVertex = """
-        #version 330
+    private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -23,7 +22,9 @@ internal static class Shaders
         uniform float shade;
         uniform float inflate;
 
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
+        #endif
         out vec4 fragColor;
 
         void main()
@@ -39,23 +40,37 @@ internal static class Shaders
             vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
             vec4 base = colDiffuse * tint;
             fragColor = vec4(base.rgb * mix(vec3(1.0), light, shade), base.a);
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
+        #endif
             gl_Position = mvp * wp;
         }
         """;
 
-    public const string InstancedFragment = """
-        #version 330
+    private const string FragmentBody = """
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-
         uniform sampler2D texture0;
+        #endif
+        in vec4 fragColor;
 
         out vec4 finalColor;
 
         void main()
         {
+        #ifdef TEXTURED
             finalColor = texture(texture0, fragTexCoord) * fragColor;
+        #else
+            finalColor = fragColor;
+        #endif
         }
         """;
+
+    public const string InstancedVertex = "#version 330\n#define TEXTURED\n" + VertexBody;
+    public const string InstancedFragment = "#version 330\n#define TEXTURED\n" + FragmentBody;
+
+    // For materials without a texture: no texture coordinate to set up per triangle and no texel
+    // fetch per pixel, which on a software rasteriser is most of an untextured pixel's cost.
+    public const string PlainVertex = "#version 330\n" + VertexBody;
+    public const string PlainFragment = "#version 330\n" + FragmentBody;
 }
