@@ -256,7 +256,8 @@ internal sealed unsafe class Renderer : IDisposable
         var (axis1, axis2, len1, len2) = EllipseAxes(a1, a2, a3);
         float pxPerUnit = _height / (2f * _halfHeight);
         float w = MathF.Max(width, MinOutlinePixels / pxPerUnit);
-        int sides = px < 16f ? 10 : px < 32f ? 14 : 20;
+        // 14 sides stay within half a pixel of the ellipse up to 64 px; each side is a triangle to set up.
+        int sides = px < 16f ? 10 : px < 64f ? 14 : 20;
         // Halfway between the inscribed and the circumscribed polygon, so the rim stays even.
         float grow = 0.5f * (1f + 1f / MathF.Cos(MathF.PI / sides));
         var x = (axis1.X * _camRight + axis1.Y * _camUp) * (2f * (len1 + w) * grow);
