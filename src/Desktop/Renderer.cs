@@ -37,9 +37,12 @@ internal sealed unsafe class Renderer : IDisposable
         public Matrix4x4[] Instances = new Matrix4x4[16];
         public int Count;
         public long LastUsed;
+        /// <summary>The largest of this frame's instances, in pixels across.</summary>
+        public float MaxPixels;
 
-        public void Add(in Matrix4x4 m)
+        public void Add(in Matrix4x4 m, float pixels)
         {
+            if (pixels > MaxPixels) MaxPixels = pixels;
             if (Count == Instances.Length) Array.Resize(ref Instances, Count * 2);
             Instances[Count++] = m;
         }
@@ -76,7 +79,11 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly List<Batch>[] _passes = [new(), new(), new(), new(), new()];
     private readonly List<TextLabel3D> _labels = new();
 
+    // Batches with an object at least this share of the view height across count as big surfaces.
+    private const float FlushShare = 0.5f;
+
     private long _drawIndex;
+    private bool _flushed;
     private Rl.Camera3D _camera;
     private Vector3 _camPos, _camRight, _camUp, _camForward;
     private float _halfHeight, _halfWidth, _tanHalfFov, _near, _far, _aspect, _height;
@@ -97,6 +104,7 @@ internal sealed unsafe class Renderer : IDisposable
     public void DrawWorld(World world, int width, int height, FontCache fonts)
     {
         Stats.Reset();
+        _flushed = false;
         var cam = world.Render.MainCamera;
         if (cam == null)
         {
@@ -187,7 +195,11 @@ internal sealed unsafe class Renderer : IDisposable
     private void Collect(World world)
     {
         foreach (var p in _passes) p.Clear();
-        foreach (var b in _batches.Values) b.Count = 0;
+        foreach (var b in _batches.Values)
+        {
+            b.Count = 0;
+            b.MaxPixels = 0f;
+        }
         // Forget batches of meshes and materials that stopped being drawn, so churn cannot grow the table.
         if (++_drawIndex % 600 == 0)
             foreach (var (key, b) in _batches)
@@ -218,7 +230,7 @@ internal sealed unsafe class Renderer : IDisposable
         var world = mr.Transform.WorldMatrix;
         if (!InView(mesh, world, out _, out _, out float px)) { Stats.Culled++; return; }
         var pass = mat is { Transparent: true } || alpha < 0.999f ? Pass.Transparent : Pass.Opaque;
-        Get(mesh.ForPixels(px), mat?.Id ?? 0, pass, mat, 0f).Add(ToInstance(world, tint));
+        Get(mesh.ForPixels(px), mat?.Id ?? 0, pass, mat, 0f).Add(ToInstance(world, tint), px);
     }
 
     private void AddOutline(Outline o)
@@ -236,7 +248,7 @@ internal sealed unsafe class Renderer : IDisposable
         }
         int widthKey = (int)MathF.Round(o.OutlineWidth * 1000f);
         // The shell matches the stand-in the body is drawn with, so the rim stays even.
-        Get(mesh.ForPixels(px), widthKey, Pass.Outline, null, widthKey / 1000f).Add(ToInstance(world, c));
+        Get(mesh.ForPixels(px), widthKey, Pass.Outline, null, widthKey / 1000f).Add(ToInstance(world, c), px);
     }
 
     /// <summary>
@@ -267,7 +279,7 @@ internal sealed unsafe class Renderer : IDisposable
             y.X, y.Y, y.Z, 0f,
             _camForward.X, _camForward.Y, _camForward.Z, 0f,
             centre.X, centre.Y, centre.Z, 1f);
-        Get(MeshFactory.Polygon(sides), 0, Pass.OutlineDisc, null, 0f).Add(ToInstance(m, colour));
+        Get(MeshFactory.Polygon(sides), 0, Pass.OutlineDisc, null, 0f).Add(ToInstance(m, colour), px);
     }
 
     /// <summary>
@@ -315,12 +327,12 @@ internal sealed unsafe class Renderer : IDisposable
                         sy.X, sy.Y, sy.Z, 0f,
                         sz.X, sz.Y, sz.Z, 0f,
                         p.Position.X, p.Position.Y, p.Position.Z, 1f);
-                    Get(MeshFactory.Polygon(px < 6f ? 6 : px < 16f ? 8 : 12), 0, Pass.Particle, null, 0f).Add(ToInstance(m, p.Color));
+                    Get(MeshFactory.Polygon(px < 6f ? 6 : px < 16f ? 8 : 12), 0, Pass.Particle, null, 0f).Add(ToInstance(m, p.Color), px);
                 }
                 else
                 {
                     var m = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position);
-                    Get(mesh, 0, Pass.Particle, null, 0f).Add(ToInstance(m, p.Color));
+                    Get(mesh, 0, Pass.Particle, null, 0f).Add(ToInstance(m, p.Color), 0f);
                 }
             }
         }
@@ -407,6 +419,12 @@ internal sealed unsafe class Renderer : IDisposable
             SetShaderValue(sh.Shader, sh.Inflate, b.Inflate, Rl.ShaderUniformDataType.Float);
             var gpuMesh = _gpu.Get(b.Mesh);
             fixed (Matrix4x4* p = b.Instances) DrawMeshInstanced(gpuMesh, _material, p, b.Count);
+            // The floor and walls take the most filling: let the rasteriser start on them now.
+            if (!_flushed && b.MaxPixels >= FlushShare * _height)
+            {
+                GlFlush.Flush();
+                _flushed = true;
+            }
             Stats.DrawCalls++;
             Stats.Instances += b.Count;
             Stats.Triangles += b.Mesh.TriangleCount * b.Count;
