@@ -16,6 +16,11 @@ public static class PoolWarmup
     public const int SegmentsPerSnake = 56;
     /// <summary>Markers last 1.5 s; a head grinding along a body drops one per segment it meets.</summary>
     public const int HitMarkersPerSnake = 24;
+    /// <summary>
+    /// Paint splashes last 2 s under the eater's body container: a head feasting on a spilled body
+    /// can leave up to a pool's worth.
+    /// </summary>
+    public const int SplashesPerSnake = FeedContent.PaintPrewarm;
     /// <summary>Rivals that join during play and are out at the same time.</summary>
     public const int JoiningRivals = 8;
 
@@ -31,7 +36,7 @@ public static class PoolWarmup
             if (snake.hitPartPool != null) snake.hitPartPool.Limit = HitMarkersPerSnake;
             snake.hitPart.EnsureCapacity(HitMarkersPerSnake); // the markers out, at most the pool's limit
             snake.MakeBodyParents();
-            snake.bodyParent.EnsureChildCapacity(SegmentsPerSnake + HitMarkersPerSnake + 8);
+            snake.bodyParent.EnsureChildCapacity(SegmentsPerSnake + HitMarkersPerSnake + SplashesPerSnake + 8);
             snake.bodyFeedParent.EnsureChildCapacity(FeedContent.SpilledPrewarm);
             snake.PrepareSpareTail();
             snake.PrepareEffectRuns();
