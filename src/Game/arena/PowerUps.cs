@@ -50,6 +50,13 @@ public abstract partial class SnakeBase
         while (_effectRuns.Count < PowerUpRunsAhead) _effectRuns.Add(new EffectRun(this));
         // The runs, and the few routines a snake always has (body, cut, death, bounce, turns, revival).
         ReserveRoutines(PowerUpRunsAhead + 16);
+        // The shield's colour tween, parked: the first shield restarts it as it would a new one.
+        _onShieldHue ??= onShieldHue;
+        if (colorShieldTween == null)
+        {
+            colorShieldTween = World.Tweens.Value(0f, 360f, 0.3f, _onShieldHue).SetLoops(-1, LoopType.Restart).SetOwner(GameObject);
+            colorShieldTween.Kill();
+        }
     }
 
     private void startEffect(PowerUp kind)
