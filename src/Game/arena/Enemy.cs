@@ -35,19 +35,39 @@ public sealed class Enemy : SnakeBase
     private double _turnDueAt;
 
     private WaitWhile waitWhileDead => _whileDead ??= new WaitWhile(() => isDead);
+    private WaitForSeconds four => _four ??= new WaitForSeconds(4f);
+    private WaitUntil untilTurnDue => _untilTurnDue ??= new WaitUntil(() => World.Time + 1e-6 >= _turnDueAt);
+    private WaitForSeconds tenth => _tenth ??= new WaitForSeconds(0.1f);
+
+    private Action? _onDieCall;
+    private IEnumerator? _aheadMoveHead, _aheadTurn;
+
+    public override void PrepareStart()
+    {
+        base.PrepareStart();
+        _onDieCall ??= onDie;
+        _ = waitWhileDead;
+        _ = four;
+        _ = untilTurnDue;
+        _ = tenth;
+        _aheadMoveHead ??= Co_MoveHead();
+        _aheadTurn ??= Co_Turn();
+        spareRoutines(2);
+        if (_revivals.Count == 0) _revivals.Add(new Revival(this));
+    }
 
     protected override void Start()
     {
         playerName = nameAi.Length > 0 ? nameAi[World.Rand.RangeInclusive(0, nameAi.Length - 1)] : "";
-        Init(onDie, MyPlayerPrefs.getPlayerStartSpeed - 2f);
+        Init(_onDieCall ??= onDie, MyPlayerPrefs.getPlayerStartSpeed - 2f);
         startPoint = Transform.Position;
         if (!joinsFromPool)
         {
             growTail();
             for (int i = 0; i < 3; i++) grow();
         }
-        StartCoroutine(Co_MoveHead());
-        StartCoroutine(Co_Turn());
+        startAhead(takeAhead(ref _aheadMoveHead) ?? Co_MoveHead());
+        startAhead(takeAhead(ref _aheadTurn) ?? Co_Turn());
         if (!joinsFromPool) Level = 1;
         updateLevelText();
         isBuilt = true;
@@ -58,18 +78,16 @@ public sealed class Enemy : SnakeBase
     /// <summary>Picks a new wanted heading every 4.5 to 7.5 s of live, unfrozen time.</summary>
     private IEnumerator Co_Turn()
     {
-        _four ??= new WaitForSeconds(4f);
-        _untilTurnDue ??= new WaitUntil(() => World.Time + 1e-6 >= _turnDueAt);
         yield return waitGameStarted;
         while (true)
         {
             if (stopTemp) yield return waitWhileFrozen;
             if (isDead) yield return waitWhileDead;
-            yield return _four;
+            yield return four;
             moveDir = new Vector2(World.Rand.Range(-1f, 1f), World.Rand.Range(-1f, 1f));
             // A drawn wait without a new wait object each cycle.
             _turnDueAt = World.Time + World.Rand.Range(0.5f, 3.5f);
-            yield return _untilTurnDue;
+            yield return untilTurnDue;
             yield return null;
         }
     }
@@ -111,7 +129,14 @@ public sealed class Enemy : SnakeBase
 
     public override void revive()
     {
-        if (GameObject.ActiveInHierarchy) StartCoroutine(revid());
+        if (!GameObject.ActiveInHierarchy) return;
+        // A finished revival is started again, so a death makes no routine or iterator.
+        Revival? run = null;
+        foreach (var r in _revivals)
+            if (r.Routine.IsDone) { run = r; break; }
+        if (run == null) _revivals.Add(run = new Revival(this));
+        run.Reset();
+        StartCoroutine(run.Routine, run);
     }
 
     /// <summary>A straight line along world -x, one unit apart.</summary>
@@ -129,11 +154,70 @@ public sealed class Enemy : SnakeBase
         main.SetActive(false);
     }
 
-    private IEnumerator revid()
-    {
-        _tenth ??= new WaitForSeconds(0.1f);
-        yield return null;
+    private readonly List<Revival> _revivals = new(1);
 
+    /// <summary>
+    /// The way back, a frame after <see cref="revive"/>: at a fixed rival's start point, ten levels
+    /// under the player, with a fresh body that grows one segment every 0.1 s until a drawn count
+    /// (drawn again at each step) is reached. Written out as steps so it can start again.
+    /// </summary>
+    private sealed class Revival : IEnumerator
+    {
+        private readonly Enemy _e;
+        private int _step;
+        private int _grown;
+
+        public Revival(Enemy enemy)
+        {
+            _e = enemy;
+            Routine = new Routine(enemy);
+        }
+
+        public Routine Routine { get; }
+        public object? Current { get; private set; }
+
+        public void Reset()
+        {
+            _step = 0;
+            _grown = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            var e = _e;
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    Current = null;
+                    return true;
+                case 1:
+                    e.comeBack();
+                    _grown = 0;
+                    _step = 2;
+                    break;
+                case 2:
+                    _grown++;
+                    break;
+                default:
+                    return false;
+            }
+            var r = e.World.Rand.RangeInclusive(15, 24);
+            if (_grown >= r)
+            {
+                _step = 3;
+                e.checkHeadBody();
+                return false;
+            }
+            e.grow();
+            Current = e.tenth;
+            return true;
+        }
+    }
+
+    private void comeBack()
+    {
         var fixedRivals = GameplayManager.instance?.bossFightManager?.enemySnake;
         if (fixedRivals != null && fixedRivals.Length > 0)
         {
@@ -161,13 +245,5 @@ public sealed class Enemy : SnakeBase
         // A fresh body: whatever the death routine has not put away yet must not stay in front of the new tail.
         dropChain();
         growTail();
-        for (int i = 0; ; i++)
-        {
-            var r = World.Rand.RangeInclusive(15, 24);
-            if (i >= r) break;
-            grow();
-            yield return _tenth;
-        }
-        checkHeadBody();
     }
 }

@@ -25,6 +25,9 @@ public abstract partial class SnakeBase
     private Outline? _shieldHeadOutline;
 
     private WaitForSeconds spillGap => _spillGap ??= new WaitForSeconds(0.1f);
+    private WaitUntil untilCut => _untilCut ??= new WaitUntil(() => clearBody);
+    private WaitForSeconds cutDelay => _cutDelay ??= new WaitForSeconds(0.2f);
+    private WaitUntil untilDeath => _untilDeath ??= new WaitUntil(() => clearHead);
 
     // ---- power-ups ----
 
@@ -332,11 +335,9 @@ public abstract partial class SnakeBase
     /// <summary>Turns the bitten segment and everything behind it into feed; the tail stays and closes up.</summary>
     protected virtual IEnumerator cutRoutine()
     {
-        _untilCut ??= new WaitUntil(() => clearBody);
-        _cutDelay ??= new WaitForSeconds(0.2f);
         while (true)
         {
-            yield return _untilCut;
+            yield return untilCut;
             var bitten = snakeBodyCutRef;
             var node = bitten != null ? _snakePart.Find(bitten) : null;
 
@@ -359,7 +360,7 @@ public abstract partial class SnakeBase
                 continue;
             }
 
-            yield return _cutDelay;
+            yield return cutDelay;
             // The chain may have changed meanwhile (a death spills it); start from the bitten one if it is still there.
             node = _snakePart.Find(bitten!);
             var ownHead = snakeHead;
@@ -398,11 +399,10 @@ public abstract partial class SnakeBase
     /// <summary>Turns a dead snake's body into feed; in the boss phase only a few items fall.</summary>
     protected virtual IEnumerator deathRoutine()
     {
-        _untilDeath ??= new WaitUntil(() => clearHead);
         while (true)
         {
             yield return null;
-            yield return _untilDeath;
+            yield return untilDeath;
 
             if (END)
             {

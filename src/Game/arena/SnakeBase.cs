@@ -84,6 +84,9 @@ public abstract partial class SnakeBase : Behaviour
     protected WaitForSeconds waitStep => _step ??= new WaitForSeconds(World.FixedDeltaTime);
     protected WaitUntil waitGameStarted => _untilStarted ??= new WaitUntil(static () => GameManager.instance != null && GameManager.instance.isGameStarted);
     protected WaitWhile waitWhileFrozen => _whileFrozen ??= new WaitWhile(() => stopTemp);
+    private WaitForSeconds tenth => _tenth ??= new WaitForSeconds(0.1f);
+    private WaitForSeconds bounceGap => _bounceGap ??= new WaitForSeconds(0.05f);
+    private WaitUntil untilBounce => _untilBounce ??= new WaitUntil(() => bounceBody);
 
     // ---- virtual operations, in slot order ----
 
@@ -116,11 +119,64 @@ public abstract partial class SnakeBase : Behaviour
         startSpeed = speed;
         currentHead = heads.Length > 0 ? heads[0].Transform : Transform;
         MakeBodyParents();
-        if (GameObject.ActiveInHierarchy) StartCoroutine(Co_MoveBody());
+        if (GameObject.ActiveInHierarchy) startAhead(takeAhead(ref _aheadMoveBody) ?? Co_MoveBody());
         mobileSpeedText = 10f;
-        StartCoroutine(deathRoutine());
-        StartCoroutine(cutRoutine());
-        StartCoroutine(bounce());
+        startAhead(takeAhead(ref _aheadDeath) ?? deathRoutine());
+        startAhead(takeAhead(ref _aheadCut) ?? cutRoutine());
+        startAhead(takeAhead(ref _aheadBounce) ?? bounce());
+    }
+
+    // ---- made ahead for a snake that starts in play (a joining rival) ----
+
+    private IEnumerator? _aheadMoveBody, _aheadDeath, _aheadCut, _aheadBounce;
+    private readonly List<Routine> _spareRoutines = new();
+
+    /// <summary>
+    /// Makes, while the scene is built, what the snake's start and its first cuts and deaths would
+    /// make: the cached waits, its routine bodies and routines. Calling its body methods runs none
+    /// of their code yet.
+    /// </summary>
+    public virtual void PrepareStart()
+    {
+        _ = waitStep;
+        _ = waitGameStarted;
+        _ = waitWhileFrozen;
+        _ = spillGap;
+        _ = tenth;
+        _ = bounceGap;
+        _ = untilBounce;
+        _ = untilCut;
+        _ = cutDelay;
+        _ = untilDeath;
+        _aheadMoveBody ??= Co_MoveBody();
+        _aheadDeath ??= deathRoutine();
+        _aheadCut ??= cutRoutine();
+        _aheadBounce ??= bounce();
+        spareRoutines(4);
+        snakeHead?.PrepareStart();
+    }
+
+    protected void spareRoutines(int more)
+    {
+        for (int i = 0; i < more; i++) _spareRoutines.Add(new Routine(this));
+    }
+
+    /// <summary>The body made ahead, once; later starts make their own.</summary>
+    protected static IEnumerator? takeAhead(ref IEnumerator? ahead)
+    {
+        var body = ahead;
+        ahead = null;
+        return body;
+    }
+
+    /// <summary>Starts the body on a routine made ahead, while any is left.</summary>
+    protected Routine startAhead(IEnumerator body)
+    {
+        int n = _spareRoutines.Count;
+        if (n == 0) return StartCoroutine(body);
+        var r = _spareRoutines[n - 1];
+        _spareRoutines.RemoveAt(n - 1);
+        return StartCoroutine(r, body);
     }
 
     /// <summary>The containers the chain and its spilled feed live under (made once per snake).</summary>
@@ -388,7 +444,7 @@ public abstract partial class SnakeBase : Behaviour
     /// <summary>The body step: every segment closes a fixed fraction of the gap to its path sample.</summary>
     protected IEnumerator Co_MoveBody()
     {
-        yield return _tenth ??= new WaitForSeconds(0.1f);
+        yield return tenth;
         yield return waitGameStarted;
         while (true)
         {
@@ -425,16 +481,14 @@ public abstract partial class SnakeBase : Behaviour
     /// <summary>Runs a bounce down the body whenever a segment is requested.</summary>
     protected IEnumerator bounce()
     {
-        _bounceGap ??= new WaitForSeconds(0.05f);
-        _untilBounce ??= new WaitUntil(() => bounceBody);
         while (true)
         {
-            yield return _untilBounce;
+            yield return untilBounce;
             for (int i = 0; i < _snakePart.Count; i++)
             {
                 if (stopTemp) yield return waitWhileFrozen;
                 if (!END && i < _snakePart.Count) SegmentAt(i)?.anim?.Restart();
-                yield return _bounceGap;
+                yield return bounceGap;
             }
             bounceBody = false;
             yield return null;

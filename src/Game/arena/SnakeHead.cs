@@ -28,6 +28,9 @@ public sealed class SnakeHead : Behaviour
         if (_mouth != null) _mouth._onEnterItem = _onEnterItem ??= OnEnterItem;
     }
 
+    /// <summary>Makes the mouth's callback while the scene is built, for a head that starts in play.</summary>
+    public void PrepareStart() => _onEnterItem ??= OnEnterItem;
+
     // ---- contact dispatch ----
 
     protected override void OnTriggerEnter(Collider other)

@@ -40,6 +40,7 @@ public static class PoolWarmup
             snake.bodyFeedParent.EnsureChildCapacity(FeedContent.SpilledPrewarm);
             snake.PrepareSpareTail();
             snake.PrepareEffectRuns();
+            snake.PrepareStart();
             // Head looks of the other tiers and the magnet aura are built switched off: their
             // animations would otherwise be made the first time they are switched on in play.
             foreach (var anim in snake.GameObject.GetComponentsInChildren<TweenAnimation>(includeInactive: true))

@@ -93,11 +93,13 @@ public class RivalTests
         Assert.True(m.X < 0f);
     }
 
+    // A second death reuses the first comeback's run: it must start again from its beginning.
     [Theory]
-    [InlineData(40, 100, 30, 130, "LV30")]
-    [InlineData(4, 0, -6, 30, "LV-6")]
+    [InlineData(40, 100, 30, 130, "LV30", 1)]
+    [InlineData(4, 0, -6, 30, "LV-6", 1)]
+    [InlineData(40, 100, 30, 130, "LV30", 2)]
     public void AnEatenRivalComesBackAfter5SecondsAtAFixedStartWithTheLevelAndScoreOfThePlayer(
-        int playerLevel, int playerScore, int level, int score, string label)
+        int playerLevel, int playerScore, int level, int score, string label, int deaths)
     {
         using var g = new GameHarness();
         g.Play();
@@ -111,6 +113,12 @@ public class RivalTests
         rival.upgradeLevel(60);
         rival.checkHeadBody(); // a size-tier speed that the respawn undoes
 
+        for (int death = 0; death < deaths; death++)
+            EatAndAwaitComeback(g, rival, level, score, label);
+    }
+
+    private static void EatAndAwaitComeback(GameHarness g, Enemy rival, int level, int score, string label)
+    {
         // What the head rule does to a snake it eats.
         rival.clearHead = true;
         rival.Die();
