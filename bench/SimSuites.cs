@@ -118,12 +118,14 @@ internal static class SimSuites
         {
             ["levelFrames"] = levelFrames,
             ["realtimeFactor"] = Stats.R(gameSeconds / (levelWallMs / 1000.0), 1),
-            ["budgetShare"] = Stats.R(levelWallMs / levelFrames / BudgetMs),
+            // The whole level's frames, scene changes and warm-up included.
+            ["levelBudgetShare"] = Stats.R(levelWallMs / levelFrames / BudgetMs),
             ["buildMs"] = Stats.R(buildMs, 1), // not part of the level time
             ["buildShare"] = Stats.R(buildMs / (buildMs + levelWallMs)),
             ["levelPhases"] = LevelPhases(levelPhases),
             ["arenaMsPerFrame"] = Stats.R(standard),
-            ["arenaBudgetShare"] = Stats.R(standard / BudgetMs),
+            // The standard arena's frames once warm, the figure the stress arena is compared with.
+            ["budgetShare"] = Stats.R(standard / BudgetMs),
             ["stressMsPerFrame"] = Stats.R(stress),
             ["stressBudgetShare"] = Stats.R(stress / BudgetMs),
             ["stressCostRatio"] = Stats.R(stress / standard, 2),
