@@ -22,6 +22,7 @@ public sealed class BossFightmanager : Behaviour
     public Transform[] enemySpawnPoints = Array.Empty<Transform>();
     public Enemy[] enemySnake = Array.Empty<Enemy>();
     public List<SnakeBase> snakesBases = new();
+    private const int JoinersPerLevel = 16;
     public int bossLevel;
 
     private WaitForSeconds? _two;
@@ -37,6 +38,8 @@ public sealed class BossFightmanager : Behaviour
         bossLevel = 100 * MyPlayerPrefs.currentLevel + 500;
         var gp = GameplayManager.instance;
         if (gp?.bossText != null) gp.bossText.Text = bossLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Rivals join at most once every 7.6 s of a 75 s arena: room for all of them, and to spare.
+        snakesBases.EnsureCapacity(enemySnake.Length + 1 + JoinersPerLevel);
         foreach (var e in enemySnake) snakesBases.Add(e);
         if (gp?.playerSnake != null) snakesBases.Add(gp.playerSnake);
         StartCoroutine(checkPlayerLevel());

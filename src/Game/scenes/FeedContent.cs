@@ -40,6 +40,7 @@ public static class FeedContent
         for (int f = 0; f < FieldCount; f++)
         {
             fields[f].feedPool = shares[f].ToArray();
+            fields[f].eatFeed.EnsureCapacity(shares[f].Count); // every item of the field may wait to be placed again at once
             foreach (var item in shares[f]) item.rand = fields[f];
         }
         BuildPools(w, gameplay);
