@@ -83,7 +83,20 @@ public sealed class GameplayManager : Behaviour
         }
         ads?.GPInvokeBanner();
         StartCoroutine(checkInGameRewardButtons());
+        // Made with the level, not in play: the timer's wait, and the last five seconds' slide, parked
+        // (it reads where it starts from when it starts, as a new one would).
+        _whilePlayerDead ??= new WaitWhile(() => playerSnake != null && playerSnake.isDead);
+        if (bigtimeText != null && bigtimeText.GameObject.GetComponent<UIRect>() != null)
+        {
+            _countdownSlide = UiTween.MoveX(bigtimeText.GameObject, 0f, 0.4f).OnComplete(onCountdownSlid);
+            _countdownSlide.Kill();
+        }
     }
+
+    private WaitWhile? _whilePlayerDead;
+    private Tween? _countdownSlide;
+
+    private static void onCountdownSlid() => AudioManager.instance?.bigTimeCountDown?.Play();
 
     // ---- level start and timer ----
 
@@ -103,7 +116,7 @@ public sealed class GameplayManager : Behaviour
         var r = gameLevelTime;
         timeLeft = r;
         float bigX = 0f;
-        var whileDead = new WaitWhile(() => playerSnake != null && playerSnake.isDead);
+        var whileDead = _whilePlayerDead ??= new WaitWhile(() => playerSnake != null && playerSnake.isDead);
         while (r > 0)
         {
             r -= 1;
@@ -115,7 +128,8 @@ public sealed class GameplayManager : Behaviour
             {
                 var big = bigtimeText.GameObject;
                 bigX = UiTween.GetX(big);
-                UiTween.MoveX(big, 0f, 0.4f).OnComplete(() => AudioManager.instance?.bigTimeCountDown?.Play());
+                if (_countdownSlide != null) _countdownSlide.Restart();
+                else UiTween.MoveX(big, 0f, 0.4f).OnComplete(onCountdownSlid);
             }
             if (playerSnake != null && playerSnake.isDead)
             {
