@@ -22,7 +22,7 @@ public sealed class BossFightmanager : Behaviour
     public Transform[] enemySpawnPoints = Array.Empty<Transform>();
     public Enemy[] enemySnake = Array.Empty<Enemy>();
     public List<SnakeBase> snakesBases = new();
-    private const int JoinersPerLevel = 16;
+    public const int JoinersPerLevel = 16;
     public int bossLevel;
 
     private WaitForSeconds? _two;

@@ -27,6 +27,8 @@ public static class PoolWarmup
     public static void Run(Scene scene, BossFightmanager boss)
     {
         boss.enemyPool?.Prewarm(Math.Max(0, JoiningRivals - boss.enemyPool.CountCreated));
+        // Joining rivals are parented under the arena's snake container.
+        boss.snakeParent?.Transform.EnsureChildCapacity(boss.snakeParent.Transform.ChildCount + BossFightmanager.JoinersPerLevel);
         var snakes = new List<SnakeBase>();
         foreach (var root in scene.RootObjects) root.GetComponentsInChildren(snakes, includeInactive: true);
         foreach (var snake in snakes)
@@ -38,6 +40,7 @@ public static class PoolWarmup
             snake.MakeBodyParents();
             snake.bodyParent.EnsureChildCapacity(SegmentsPerSnake + HitMarkersPerSnake + SplashesPerSnake + 8);
             snake.bodyFeedParent.EnsureChildCapacity(FeedContent.SpilledPrewarm);
+            snake.crownPos?.EnsureChildCapacity(1); // the leader's crown rides on it
             snake.PrepareSpareTail();
             snake.PrepareEffectRuns();
             snake.PrepareStart();
