@@ -16,7 +16,16 @@ public sealed class CameraManager : Behaviour
         playerVCam = GetComponent<VirtualCamera>();
     }
 
-    protected override void Start() => transposer = playerVCam?.Follow;
+    protected override void Start()
+    {
+        transposer = playerVCam?.Follow;
+        // Made with the level and parked: the first size change restarts it as it would a new one.
+        if (playerVCam != null && _sizeTween == null)
+        {
+            _sizeTween = World.Tweens.Value(0f, 1f, 1f, applySize).SetTarget(playerVCam).SetOwner(GameObject);
+            _sizeTween.Kill();
+        }
+    }
 
     protected override void OnDestroy()
     {
