@@ -154,6 +154,7 @@ public abstract partial class SnakeBase : Behaviour
         _aheadBounce ??= bounce();
         spareRoutines(4);
         snakeHead?.PrepareStart();
+        snakeHead?._animator?.PrepareStart();
     }
 
     protected void spareRoutines(int more)

@@ -297,20 +297,24 @@ public sealed class HeadAnimator : Behaviour
         if (stateName == "eat")
         {
             if (look == null) { state = "idle"; return; }
-            if (_backToIdle == null)
-            {
-                _backToIdle = toIdle;
-                foreach (var h in snake!.heads)
-                {
-                    var a = eatTween(h.Transform);
-                    if (a != null) a.Completed += _backToIdle;
-                }
-            }
+            PrepareStart();
             look.Restart();
         }
         else if (snake != null)
         {
             foreach (var h in snake.heads) eatTween(h.Transform)?.Rewind();
+        }
+    }
+
+    /// <summary>Hooks the looks' gulps back to idle; done while the scene is built, or at the first eat.</summary>
+    public void PrepareStart()
+    {
+        if (_backToIdle != null || snake == null) return;
+        _backToIdle = toIdle;
+        foreach (var h in snake.heads)
+        {
+            var a = eatTween(h.Transform);
+            if (a != null) a.Completed += _backToIdle;
         }
     }
 
