@@ -252,7 +252,16 @@ public sealed class GameplayManager : Behaviour
 
     public void updateKillSnake(int val)
     {
-        if (totalKilSnake != null) totalKilSnake.Text = "X" + val.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (totalKilSnake != null) totalKilSnake.Text = KillText(val);
+    }
+
+    // All made on first use, so a kill never makes a string.
+    private static string[]? s_killTexts;
+
+    public static string KillText(int kills)
+    {
+        var texts = s_killTexts ??= Enumerable.Range(0, 256).Select(static i => "X" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        return kills >= 0 && kills < texts.Length ? texts[kills] : "X" + kills.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     // ---- death, revival and the end of the level ----

@@ -25,4 +25,9 @@ public class NumberFormatTests
         Assert.Same(InGamePositionValue.ScoreText(score), InGamePositionValue.ScoreText(score));
         Assert.Same(before, InGamePositionValue.ScoreText(7));
     }
+    [Theory]
+    [InlineData(0, "X0")]
+    [InlineData(255, "X255")]
+    [InlineData(256, "X256")]
+    public void KillTexts(int kills, string text) => Assert.Equal(text, GameplayManager.KillText(kills));
 }
