@@ -39,6 +39,7 @@ internal sealed unsafe class Renderer : IDisposable
         public long LastUsed;
         /// <summary>The largest of this frame's instances, in pixels across.</summary>
         public float MaxPixels;
+        public readonly InstanceArray Gpu = new();
 
         public void Add(in Matrix4x4 m, float pixels)
         {
@@ -52,7 +53,7 @@ internal sealed unsafe class Renderer : IDisposable
     private sealed class InstancedShader
     {
         public readonly Rl.Shader Shader;
-        public readonly int LightDir, LightColor, Ambient, Shade, Inflate;
+        public readonly int LightDir, LightColor, Ambient, Shade, Inflate, Mvp, Colour;
 
         public InstancedShader(string vertex, string fragment)
         {
@@ -68,12 +69,13 @@ internal sealed unsafe class Renderer : IDisposable
             Ambient = GetShaderLocation(Shader, "ambient");
             Shade = GetShaderLocation(Shader, "shade");
             Inflate = GetShaderLocation(Shader, "inflate");
+            Mvp = Shader.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp];
+            Colour = Shader.Locs[(int)Rl.ShaderLocationIndex.ColorDiffuse];
         }
     }
 
     private readonly GpuCache _gpu;
     private readonly InstancedShader _textured, _plain;
-    private Rl.Material _material;
 
     private readonly Dictionary<(int Mesh, int Key, Pass Pass), Batch> _batches = new();
     private readonly List<Batch>[] _passes = [new(), new(), new(), new(), new()];
@@ -94,8 +96,6 @@ internal sealed unsafe class Renderer : IDisposable
         _gpu = gpu;
         _textured = new InstancedShader(Shaders.InstancedVertex, Shaders.InstancedFragment);
         _plain = new InstancedShader(Shaders.PlainVertex, Shaders.PlainFragment);
-        _material = LoadMaterialDefault();
-        _material.Shader = _textured.Shader;
     }
 
     public RenderStats Stats { get; } = new();
@@ -203,7 +203,11 @@ internal sealed unsafe class Renderer : IDisposable
         // Forget batches of meshes and materials that stopped being drawn, so churn cannot grow the table.
         if (++_drawIndex % 600 == 0)
             foreach (var (key, b) in _batches)
-                if (_drawIndex - b.LastUsed > 600) _batches.Remove(key);
+                if (_drawIndex - b.LastUsed > 600)
+                {
+                    b.Gpu.Dispose();
+                    _batches.Remove(key);
+                }
         _labels.Clear();
 
         var items = world.Render.Items;
@@ -378,14 +382,15 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>
-    /// The engine's row-vector world matrix, mirrored in z and laid out the way raylib reads memory
-    /// (the transpose), with the instance colour in the bottom row.
+    /// The engine's row-vector world matrix mirrored in z, in the order GL reads the instance
+    /// attribute: each row here is a column of the shader's matrix, whose bottom row (the fourth
+    /// value of each) carries the instance colour.
     /// </summary>
     internal static Matrix4x4 ToInstance(in Matrix4x4 w, EColor c) => new(
-        w.M11, w.M21, w.M31, w.M41,
-        w.M12, w.M22, w.M32, w.M42,
-        -w.M13, -w.M23, -w.M33, -w.M43,
-        c.R, c.G, c.B, c.A);
+        w.M11, w.M12, -w.M13, c.R,
+        w.M21, w.M22, -w.M23, c.G,
+        w.M31, w.M32, -w.M33, c.B,
+        w.M41, w.M42, -w.M43, c.A);
 
     internal static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
@@ -394,8 +399,14 @@ internal sealed unsafe class Renderer : IDisposable
     private void SetLighting(RenderSettings s)
     {
         var dir = Vector3.Normalize(Mirror(s.LightDirection));
+        // As DrawMeshInstanced builds it: the rlgl transform (identity here), the view, the projection.
+        var mvp = Rl.Raymath.MatrixMultiply(
+            Rl.Raymath.MatrixMultiply(Rl.Rlgl.GetMatrixTransform(), Rl.Rlgl.GetMatrixModelview()),
+            Rl.Rlgl.GetMatrixProjection());
         foreach (var sh in (ReadOnlySpan<InstancedShader>)[_textured, _plain])
         {
+            Rl.Rlgl.EnableShader(sh.Shader.Id);
+            Rl.Rlgl.SetUniformMatrix(sh.Mvp, mvp);
             SetShaderValue(sh.Shader, sh.LightDir, dir, Rl.ShaderUniformDataType.Vec3);
             SetShaderValue(sh.Shader, sh.LightColor, new Vector3(s.LightColor.R, s.LightColor.G, s.LightColor.B), Rl.ShaderUniformDataType.Vec3);
             SetShaderValue(sh.Shader, sh.Ambient, new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B), Rl.ShaderUniformDataType.Vec3);
@@ -404,21 +415,35 @@ internal sealed unsafe class Renderer : IDisposable
 
     private void DrawPass(List<Batch> batches, bool unlitOverride)
     {
-
+        InstancedShader? current = null;
+        bool textured = false;
         foreach (var b in batches)
         {
             if (b.Count == 0) continue;
             var mat = b.Material;
             var sh = mat?.MainTexture != null ? _textured : _plain;
-            _material.Shader = sh.Shader;
-            _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _gpu.Get(mat?.MainTexture);
-            _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = mat == null ? Rl.Color.White : ToRl(mat.Color);
+            if (sh != current)
+            {
+                Rl.Rlgl.EnableShader(sh.Shader.Id);
+                current = sh;
+            }
+            if (sh == _textured)
+            {
+                Rl.Rlgl.ActiveTextureSlot(0);
+                Rl.Rlgl.EnableTexture(_gpu.Get(mat!.MainTexture).Id);
+                textured = true;
+            }
+            // The material colour as raylib passes it: bytes over 255.
+            var c = mat == null ? Rl.Color.White : ToRl(mat.Color);
+            var colour = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
             // 1 = fully lit, 0 = flat colour; emission moves a lit surface towards its unlit colour.
             float shade = unlitOverride || mat is { Unlit: true } ? 0f : 1f - (mat?.Emission ?? 0f);
-            SetShaderValue(sh.Shader, sh.Shade, shade, Rl.ShaderUniformDataType.Float);
-            SetShaderValue(sh.Shader, sh.Inflate, b.Inflate, Rl.ShaderUniformDataType.Float);
+            float inflate = b.Inflate;
+            Rl.Rlgl.SetUniform(sh.Colour, &colour, (int)Rl.ShaderUniformDataType.Vec4, 1);
+            Rl.Rlgl.SetUniform(sh.Shade, &shade, (int)Rl.ShaderUniformDataType.Float, 1);
+            Rl.Rlgl.SetUniform(sh.Inflate, &inflate, (int)Rl.ShaderUniformDataType.Float, 1);
             var gpuMesh = _gpu.Get(b.Mesh);
-            fixed (Matrix4x4* p = b.Instances) DrawMeshInstanced(gpuMesh, _material, p, b.Count);
+            fixed (Matrix4x4* p = b.Instances) b.Gpu.Draw(gpuMesh, sh.Shader, p, b.Count);
             // The floor and walls take the most filling: let the rasteriser start on them now.
             if (!_flushed && b.MaxPixels >= FlushShare * _height)
             {
@@ -429,6 +454,10 @@ internal sealed unsafe class Renderer : IDisposable
             Stats.Instances += b.Count;
             Stats.Triangles += b.Mesh.TriangleCount * b.Count;
         }
+        // Leave GL as raylib expects it for its own drawing afterwards.
+        Rl.Rlgl.DisableVertexArray();
+        if (textured) Rl.Rlgl.DisableTexture();
+        if (current != null) Rl.Rlgl.DisableShader();
     }
 
     // ---- labels ----
@@ -461,10 +490,9 @@ internal sealed unsafe class Renderer : IDisposable
 
     public void Dispose()
     {
-        // Not UnloadMaterial: it would also unload whichever cached texture was bound last.
+        foreach (var b in _batches.Values) b.Gpu.Dispose();
+        _batches.Clear();
         UnloadShader(_textured.Shader);
         UnloadShader(_plain.Shader);
-        MemFree(_material.Maps);
-        _material = default;
     }
 }
