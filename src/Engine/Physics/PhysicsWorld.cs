@@ -21,7 +21,13 @@ public sealed class PhysicsWorld
     private readonly List<Entry> _moved = new();
     // The grid: flat cells over the floor in use, grown when something lands outside; colliders
     // too far out for any sensible grid are kept in a list every detector tries.
-    private List<Entry>?[] _cells = [];
+    // Each cell holds the first of its entries, chained through the entries' Next (-1 ends a chain);
+    // the entries live in one array, and a freed one is reused, so placing a collider in a cell it
+    // never visited before makes nothing.
+    private int[] _cellHead = [];
+    private Link[] _links = new Link[256];
+    private int _linkCount, _freeLink = -1;
+    private struct Link { public Collider? C; public int Next; }
     private int _gx0, _gz0, _gw, _gh;
     private readonly List<Collider> _outside = new();
     private const long MaxCells = 1 << 20;
@@ -58,8 +64,17 @@ public sealed class PhysicsWorld
         c.Slot = _colliders.Count;
         _colliders.Add(c);
         ColliderCount++;
-        if (c.DetectsContacts) { _detectors.Add(c); _sweepDirty = true; }
+        if (c.DetectsContacts) AddDetector(c);
         NoteMoved(c);
+    }
+
+    private void AddDetector(Collider c)
+    {
+        _detectors.Add(c);
+        _sweepDirty = true;
+        // Made when it first registers (pooled objects: while their pool is warmed), not in play.
+        c.DetectorPartners ??= new List<Collider>(4);
+        if (_sweep.Length < _detectors.Count) Array.Resize(ref _sweep, _detectors.Count * 2);
     }
 
     internal void Unregister(Collider c)
@@ -92,6 +107,8 @@ public sealed class PhysicsWorld
             int i = _detectors.Count;
             while (i > 0 && _detectors[i - 1].RegSeq > c.RegSeq) i--;
             _detectors.Insert(i, c);
+            c.DetectorPartners ??= new List<Collider>(4);
+            if (_sweep.Length < _detectors.Count) Array.Resize(ref _sweep, _detectors.Count * 2);
         }
         c.InGrid = c.InGrid && !c.DetectsContacts;
         NoteMoved(c);
@@ -146,11 +163,9 @@ public sealed class PhysicsWorld
                     int row = (x - _gx0) * _gh - _gz0;
                     for (int z = qz0; z <= qz1; z++)
                     {
-                        var bucket = _cells[row + z];
-                        if (bucket == null) continue;
-                        for (int i = 0; i < bucket.Count; i++)
+                        for (int e = _cellHead[row + z]; e >= 0; e = _links[e].Next)
                         {
-                            var c = bucket[i].C;
+                            var c = _links[e].C!;
                             if (c.SeenStamp == stamp) continue;
                             c.SeenStamp = stamp;
                             TestPair(d, c);
@@ -250,8 +265,25 @@ public sealed class PhysicsWorld
         {
             int row = (x - _gx0) * _gh - _gz0;
             for (int z = c.CellZ0; z <= c.CellZ1; z++)
-                (_cells[row + z] ??= new List<Entry>(4)).Add(new Entry(c));
+            {
+                int e = NewLink();
+                _links[e].C = c;
+                _links[e].Next = _cellHead[row + z];
+                _cellHead[row + z] = e;
+            }
         }
+    }
+
+    private int NewLink()
+    {
+        if (_freeLink >= 0)
+        {
+            int e = _freeLink;
+            _freeLink = _links[e].Next;
+            return e;
+        }
+        if (_linkCount == _links.Length) Array.Resize(ref _links, _links.Length * 2);
+        return _linkCount++;
     }
 
     private bool Covers(Collider c) =>
@@ -268,17 +300,18 @@ public sealed class PhysicsWorld
         int z1 = Math.Max(c.CellZ1, _gw > 0 ? _gz0 + _gh - 1 : c.CellZ1) + mz;
         long w = (long)x1 - x0 + 1, h = (long)z1 - z0 + 1;
         if (w * h > MaxCells) return false;
-        var old = _cells;
+        var old = _cellHead;
         int ox0 = _gx0, oz0 = _gz0, ow = _gw, oh = _gh;
-        _cells = new List<Entry>?[w * h];
+        _cellHead = new int[w * h];
+        Array.Fill(_cellHead, -1);
         _gx0 = x0; _gz0 = z0; _gw = (int)w; _gh = (int)h;
         // Every list moves to its cell in the new layout, as it is.
         for (int i = 0; i < ow; i++)
             for (int k = 0; k < oh; k++)
             {
-                var list = old[i * oh + k];
-                if (list == null) continue;
-                _cells[(ox0 + i - _gx0) * _gh + (oz0 + k - _gz0)] = list;
+                var head = old[i * oh + k];
+                if (head < 0) continue;
+                _cellHead[(ox0 + i - _gx0) * _gh + (oz0 + k - _gz0)] = head;
             }
         return true;
     }
@@ -293,15 +326,15 @@ public sealed class PhysicsWorld
             int row = (x - _gx0) * _gh - _gz0;
             for (int z = c.CellZ0; z <= c.CellZ1; z++)
             {
-                var bucket = _cells[row + z];
-                if (bucket == null) continue;
-                // Swap with the last: order inside a cell does not matter, events are sorted later.
-                // By reference: IndexOf would call Equals on every entry.
-                int i = bucket.Count - 1;
-                while (i >= 0 && !ReferenceEquals(bucket[i].C, c)) i--;
-                if (i < 0) continue;
-                bucket[i] = bucket[^1];
-                bucket.RemoveAt(bucket.Count - 1);
+                // Unlinked wherever it sits: order inside a cell does not matter, events are sorted later.
+                ref int link = ref _cellHead[row + z];
+                while (link >= 0 && !ReferenceEquals(_links[link].C, c)) link = ref _links[link].Next;
+                if (link < 0) continue;
+                int found = link;
+                link = _links[found].Next;
+                _links[found].C = null;
+                _links[found].Next = _freeLink;
+                _freeLink = found;
             }
         }
     }
@@ -309,7 +342,10 @@ public sealed class PhysicsWorld
     private void Regrid()
     {
         _regrid = false;
-        _cells = [];
+        _cellHead = [];
+        Array.Clear(_links, 0, _linkCount);
+        _linkCount = 0;
+        _freeLink = -1;
         _gw = _gh = 0;
         _outside.Clear();
         for (int i = 0; i < _colliders.Count; i++)
@@ -429,11 +465,9 @@ public sealed class PhysicsWorld
             int row = (x - _gx0) * _gh - _gz0;
             for (int z = qz0; z <= qz1; z++)
             {
-                var bucket = _cells[row + z];
-                if (bucket == null) continue;
-                for (int i = 0; i < bucket.Count; i++)
+                for (int e = _cellHead[row + z]; e >= 0; e = _links[e].Next)
                 {
-                    var c = bucket[i].C;
+                    var c = _links[e].C!;
                     if (c.SeenStamp == stamp) continue;
                     c.SeenStamp = stamp;
                     OverlapCandidate(c, center, radius, min, max, results, tag);
