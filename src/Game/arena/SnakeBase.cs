@@ -391,6 +391,18 @@ public abstract partial class SnakeBase : Behaviour
     /// </summary>
     protected bool stepHead(Vector3 direction, ref Quaternion newRotation, ref bool oneTime)
     {
+        // Leaving through a wall the head overlaps turns it as a fresh contact would, even inside the
+        // last turn's window: a wall met then (a bump off a bigger body next to it) raised its one
+        // contact while that turn was under way, and the head would be through before the window ends.
+        if ((!_wallTouching || oneTime) && snakeHead != null && snakeHead.headingIntoWall(Transform.Forward))
+        {
+            _wallTouching = true;
+            if (oneTime)
+            {
+                oneTime = false;
+                CancelInvoke("resetWallTouch");
+            }
+        }
         if (direction.LengthSquared() >= 1e-10f && !_wallTouching)
         {
             newRotation = MathUtil.LookRotation(direction, Vector3.UnitY);

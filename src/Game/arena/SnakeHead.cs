@@ -23,6 +23,11 @@ public sealed class SnakeHead : Behaviour
 
     private Action<GameItem, float>? _onEnterItem;
 
+    // Walls the head overlaps now. A contact is raised once, when it begins: one that begins inside
+    // another turn's window (a bump off a bigger body next to a wall) would otherwise be lost, and the
+    // snake would run on through the wall once the window ends.
+    private readonly List<BoxCollider> _walls = new(4);
+
     protected override void Start()
     {
         if (_mouth != null) _mouth._onEnterItem = _onEnterItem ??= OnEnterItem;
@@ -39,6 +44,7 @@ public sealed class SnakeHead : Behaviour
         var go = other.GameObject;
         if (go.CompareTag("Wall"))
         {
+            if (other is BoxCollider box && !_walls.Contains(box)) _walls.Add(box);
             wallRule();
         }
         else if (go.CompareTag("Body"))
@@ -56,6 +62,34 @@ public sealed class SnakeHead : Behaviour
             if (other2 == null || other2.snakle == null || other2.snakle == snakle) return;
             headRule(other2);
         }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other is BoxCollider box) _walls.Remove(box);
+    }
+
+    // Contacts of a switched-off head end without an exit.
+    protected override void OnDisable() => _walls.Clear();
+
+    /// <summary>Whether the head overlaps a wall while moving out of the arena through it.</summary>
+    public bool headingIntoWall(Vector3 forward)
+    {
+        for (int i = _walls.Count - 1; i >= 0; i--)
+        {
+            var wall = _walls[i];
+            if (!wall.Enabled || !wall.GameObject.ActiveInHierarchy) { _walls.RemoveAt(i); continue; }
+            // Out of the arena is across the wall's thin side, away from the arena's middle (its parent).
+            var wt = wall.Transform;
+            var m = wt.WorldMatrix; // walls are sized by their scale
+            var ax = new Vector3(m.M11, m.M12, m.M13);
+            var az = new Vector3(m.M31, m.M32, m.M33);
+            var across = Vector3.Normalize(wall.Size.X * ax.Length() < wall.Size.Z * az.Length() ? ax : az);
+            var middle = wt.Parent?.Position ?? Vector3.Zero;
+            var outward = Vector3.Dot(wt.Position - middle, across) >= 0f ? across : -across;
+            if (Vector3.Dot(forward, outward) > 0f) return true;
+        }
+        return false;
     }
 
     private void wallRule()

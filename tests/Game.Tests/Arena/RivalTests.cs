@@ -26,6 +26,39 @@ public class RivalTests
         return rival;
     }
 
+    // A bump off a bigger body turns the rival round, towards the wall it was leaving; the wall's
+    // contact begins inside that turn's window. Once the window ends it must still turn back, on
+    // whichever side of the arena, rather than run on through the wall.
+    [Theory]
+    [InlineData(0f, -1f)]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    public void ARivalBumpedTowardsAWallItIsAlreadyNearTurnsBackAtTheWall(float outX, float outZ)
+    {
+        using var g = new GameHarness(quiet: true);
+        g.Play();
+        var outward = new Vector3(outX, 0, outZ);
+        var inward = -outward;
+        var rival = Stray(g, new Vector3(0, 0.6f, 0), inward);
+        Alone(rival);
+        g.Seconds(0.5); // under way
+        var edge = Game.Arena.HalfSize;
+        rival.Transform.SetPositionAndRotation(new Vector3(0, 0.6f, 0) + outward * (edge - 2.5f), MathUtil.LookRotation(inward, Vector3.UnitY));
+        rival.moveDir = rival.movementDirection = new Vector2(inward.X, inward.Z);
+        g.Step();
+        rival.OnCollideWall(); // the bump
+
+        var deepest = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            g.Step();
+            deepest = MathF.Max(deepest, Vector3.Dot(rival.Transform.Position, outward));
+        }
+        Assert.True(deepest < edge + Game.Arena.WallThickness, $"went {deepest:0.0} out, past the wall at {edge}");
+        Assert.True(Vector3.Dot(rival.Transform.Position, outward) < edge, "not back inside the arena");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(25)]
