@@ -73,7 +73,7 @@ public sealed class PhysicsWorld
         _detectors.Add(c);
         _sweepDirty = true;
         // Made when it first registers (pooled objects: while their pool is warmed), not in play.
-        c.DetectorPartners ??= new List<Collider>(4);
+        c.DetectorPartners ??= new List<Collider>(16);
         if (_sweep.Length < _detectors.Count) Array.Resize(ref _sweep, _detectors.Count * 2);
     }
 
@@ -107,7 +107,7 @@ public sealed class PhysicsWorld
             int i = _detectors.Count;
             while (i > 0 && _detectors[i - 1].RegSeq > c.RegSeq) i--;
             _detectors.Insert(i, c);
-            c.DetectorPartners ??= new List<Collider>(4);
+            c.DetectorPartners ??= new List<Collider>(16);
             if (_sweep.Length < _detectors.Count) Array.Resize(ref _sweep, _detectors.Count * 2);
         }
         c.InGrid = c.InGrid && !c.DetectsContacts;
@@ -221,8 +221,9 @@ public sealed class PhysicsWorld
                 var b = _sweep[j];
                 if (b.BoundsMin.X > a.BoundsMax.X) break;
                 if (!AabbOverlap(a.BoundsMin, a.BoundsMax, b.BoundsMin, b.BoundsMax)) continue;
+                if (!TagsMeet(a, b)) continue;
                 var (lo, hi) = a.RegSeq < b.RegSeq ? (a, b) : (b, a);
-                (lo.DetectorPartners ??= new List<Collider>(4)).Add(hi);
+                (lo.DetectorPartners ??= new List<Collider>(16)).Add(hi);
             }
         }
     }
@@ -380,14 +381,16 @@ public sealed class PhysicsWorld
     private static bool Later(in (Collider a, Collider b, long key) x, in (Collider a, Collider b, long key) y) =>
         x.a.RegSeq != y.a.RegSeq ? x.a.RegSeq > y.a.RegSeq : x.b.RegSeq > y.b.RegSeq;
 
+    private static bool TagsMeet(Collider a, Collider b) =>
+        (a.MeetsTag == null || b.GameObject.Tag == a.MeetsTag) && (b.MeetsTag == null || a.GameObject.Tag == b.MeetsTag);
+
     private void TestPair(Collider d, Collider c)
     {
         if (ReferenceEquals(c, d)) return;
         // Two detectors meet once: from the one registered first.
         if (c.DetectsContacts && c.RegSeq < d.RegSeq) return;
         if (ReferenceEquals(c.GameObject, d.GameObject)) return;
-        if (d.MeetsTag != null && c.GameObject.Tag != d.MeetsTag) return;
-        if (c.MeetsTag != null && d.GameObject.Tag != c.MeetsTag) return;
+        if (!TagsMeet(d, c)) return;
         PairTests++;
         if (!AabbOverlap(d.BoundsMin, d.BoundsMax, c.BoundsMin, c.BoundsMax)) return;
         if (!Overlaps(d, c)) return;
