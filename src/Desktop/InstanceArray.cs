@@ -21,9 +21,6 @@ internal sealed unsafe class InstanceArray : IDisposable
     /// <summary>How many instances the buffer holds before it has to be made again.</summary>
     public int Capacity { get; private set; }
 
-    /// <summary>Whether a vertex array and buffer are held.</summary>
-    public bool Loaded => _vao != 0;
-
     /// <summary>Doubles from the current size until the count fits, so a growing batch reallocates rarely.</summary>
     internal static int Grow(int capacity, int count)
     {
