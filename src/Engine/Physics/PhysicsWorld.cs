@@ -461,6 +461,8 @@ public sealed class PhysicsWorld
             }
             return;
         }
+        // The same walk over the cells as the step's, written out in both: a shared enumerator
+        // measured a few percent slower on the step's hot path.
         int qx0 = Math.Max(x0, _gx0), qx1 = Math.Min(x1, _gx0 + _gw - 1);
         int qz0 = Math.Max(z0, _gz0), qz1 = Math.Min(z1, _gz0 + _gh - 1);
         for (int x = qx0; x <= qx1; x++)
