@@ -110,7 +110,8 @@ public sealed class PhysicsWorld
             c.DetectorPartners ??= new List<Collider>(16);
             if (_sweep.Length < _detectors.Count) Array.Resize(ref _sweep, _detectors.Count * 2);
         }
-        c.InGrid = c.InGrid && !c.DetectsContacts;
+        // Detectors stay out of the grid: a collider that becomes one leaves its cells now.
+        if (c.DetectsContacts) RemoveFromGrid(c);
         NoteMoved(c);
     }
 

@@ -161,6 +161,18 @@ public sealed class BroadphaseTests
 
         Assert.Contains("head.Enter(item)", events);
         Assert.Contains("item.Enter(head)", events);
+
+        if (change == "becomes a detector")
+        {
+            // Its places in the grid went with the change: back to a plain collider and then
+            // switched off, nothing meets it there.
+            headCollider.DetectsContacts = false;
+            w.Step();
+            headCollider.Enabled = false;
+            new GameObject(w, "probe").AddComponent(new SphereCollider { Radius = 0.5f, DetectsContacts = true });
+            w.Step();
+            Assert.Equal(1, w.Physics.ActivePairs); // the probe and the item
+        }
     }
 
     private static List<Collider> Detectors(World w)
