@@ -199,6 +199,15 @@ public static class MeshFactory
     public static Mesh Polygon(int sides)
     {
         Require(sides >= 3 && sides <= 64, nameof(sides), "in 3..64");
+        // Asked for per particle and per small outline every drawn frame: a plain array read, no
+        // closure or lock once made (threads racing here all get the cached one).
+        return s_polygons[sides] ??= BuildPolygon(sides);
+    }
+
+    private static readonly Mesh?[] s_polygons = new Mesh?[65];
+
+    private static Mesh BuildPolygon(int sides)
+    {
         return Cached(("Polygon", sides, 0, 0, 0), () =>
         {
             var pts = new Vector2[sides];
