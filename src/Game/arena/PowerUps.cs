@@ -315,7 +315,10 @@ public abstract partial class SnakeBase
     {
         var tail = _spareTail;
         _spareTail = null;
-        return tail != null && !tail.IsDestroyed ? tail : null;
+        if (tail == null || tail.IsDestroyed) return null;
+        // Its first look, as a freshly built tail shows until the size tier is applied again.
+        tail.changBody(0);
+        return tail;
     }
 
     /// <summary>Empties the chain, putting every element away.</summary>
