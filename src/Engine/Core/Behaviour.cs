@@ -53,6 +53,8 @@ public abstract class Behaviour : Component
     /// <summary>
     /// Runs the body on a routine of this behaviour that has finished (or was made idle), instead of
     /// a new one: for routines started again and again, such as one per pickup. Returns the routine.
+    /// It is the same handle as before: keep it private to its owner, as stopping or waiting on an
+    /// old handle acts on the new run.
     /// </summary>
     public Routine StartCoroutine(Routine routine, IEnumerator body)
     {

@@ -50,7 +50,8 @@ public sealed class ObjectPool : Component
     /// <summary>
     /// Creates clones ahead of play so the first spawns allocate nothing. Like any fresh clone they
     /// wake (Awake, OnEnable) before they go to sleep in the pool; under an activation hold (a scene
-    /// being built) that happens when the hold ends.
+    /// being built) that happens when the hold ends. They wake where the pool is, so what a template
+    /// takes in Awake or OnEnable must not depend on where it will be spawned.
     /// </summary>
     public void Prewarm(int count)
     {

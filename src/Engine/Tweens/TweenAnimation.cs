@@ -50,7 +50,8 @@ public sealed class TweenAnimation : Behaviour
     /// <summary>
     /// Builds the tween when the object wakes (capturing its start then) and parks it, so the first
     /// play, an automatic one included, makes nothing: for pooled objects whose animation starts
-    /// where they were built. Set it before the object wakes (while its template is built).
+    /// where they were built. Set it before the object wakes (while its template is built). Pooled
+    /// clones wake where the pool is: world-space kinds (Move) would start from there.
     /// </summary>
     public bool Prebuild;
     public int Vibrato = 10;
