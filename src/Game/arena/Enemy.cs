@@ -49,7 +49,6 @@ public sealed class Enemy : SnakeBase
         _ = waitWhileDead;
         _ = four;
         _ = untilTurnDue;
-        _ = tenth;
         _aheadMoveHead ??= Co_MoveHead();
         _aheadTurn ??= Co_Turn();
         spareRoutines(2);
