@@ -90,7 +90,8 @@ public static class MeshFactory
             Lathe(b, segments, [new(0f, 0.5f, n.X, n.Y, 0f), new(0.5f, -0.5f, n.X, n.Y, 1f)]);
             Disc(b, segments, 0.5f, -0.5f, up: false);
             var mesh = b.Build($"Cone{segments}");
-            if (segments > 6) mesh.SetLod(Cone(6), 24f);
+            // The bounds overstate a cone by about √3: under 32 px its base is a few pixels across.
+            if (segments > 6) mesh.SetLod(Cone(6), 32f);
             else if (segments > 4) mesh.SetLod(Cone(4), 8f);
             return mesh;
         });
