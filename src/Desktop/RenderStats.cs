@@ -6,7 +6,7 @@ public sealed class RenderStats
     public int Triangles { get; internal set; }
     public int DrawCalls { get; internal set; }
     public int Instances { get; internal set; }
-    /// <summary>Objects skipped because they were outside the view.</summary>
+    /// <summary>Objects skipped because they were outside the view or exactly behind an identical one.</summary>
     public int Culled { get; internal set; }
     /// <summary>CPU time spent gathering the scene into batches (culling, stand-ins, instance matrices), in milliseconds.</summary>
     public double CollectMilliseconds { get; internal set; }

@@ -41,11 +41,16 @@ internal sealed unsafe class Renderer : IDisposable
         public float MaxPixels;
         public readonly InstanceArray Gpu = new();
 
-        public void Add(in Matrix4x4 m, float pixels)
+        /// <summary>Adds an instance; false when it repeats the one before and is left out.</summary>
+        public bool Add(in Matrix4x4 m, float pixels)
         {
+            // A body that has not unrolled yet lies stacked on one spot, segment on identical segment.
+            // Opaque copies redraw the same pixels at the same depth; blended ones would darken.
+            if (Count > 0 && Pass != Pass.Transparent && Pass != Pass.Particle && Instances[Count - 1] == m) return false;
             if (pixels > MaxPixels) MaxPixels = pixels;
             if (Count == Instances.Length) Array.Resize(ref Instances, Count * 2);
             Instances[Count++] = m;
+            return true;
         }
     }
 
@@ -83,6 +88,9 @@ internal sealed unsafe class Renderer : IDisposable
 
     // Batches with an object at least this share of the view height across count as big surfaces.
     private const float FlushShare = 0.5f;
+    // A batch of this many triangles is worth a flush of its own (a long snake's body). Flushing
+    // after every batch costs more than it overlaps.
+    private const int FlushTriangles = 3000;
 
     private long _drawIndex;
     private bool _flushed;
@@ -234,7 +242,7 @@ internal sealed unsafe class Renderer : IDisposable
         var world = mr.Transform.WorldMatrix;
         if (!InView(mesh, world, out _, out _, out float px)) { Stats.Culled++; return; }
         var pass = mat is { Transparent: true } || alpha < 0.999f ? Pass.Transparent : Pass.Opaque;
-        Get(mesh.ForPixels(px), mat?.Id ?? 0, pass, mat, 0f).Add(ToInstance(world, tint), px);
+        if (!Get(mesh.ForPixels(px), mat?.Id ?? 0, pass, mat, 0f).Add(ToInstance(world, tint), px)) Stats.Culled++;
     }
 
     private void AddOutline(Outline o)
@@ -252,7 +260,7 @@ internal sealed unsafe class Renderer : IDisposable
         }
         int widthKey = (int)MathF.Round(o.OutlineWidth * 1000f);
         // The shell matches the stand-in the body is drawn with, so the rim stays even.
-        Get(mesh.ForPixels(px), widthKey, Pass.Outline, null, widthKey / 1000f).Add(ToInstance(world, c), px);
+        if (!Get(mesh.ForPixels(px), widthKey, Pass.Outline, null, widthKey / 1000f).Add(ToInstance(world, c), px)) Stats.Culled++;
     }
 
     /// <summary>
@@ -283,7 +291,7 @@ internal sealed unsafe class Renderer : IDisposable
             y.X, y.Y, y.Z, 0f,
             _camForward.X, _camForward.Y, _camForward.Z, 0f,
             centre.X, centre.Y, centre.Z, 1f);
-        Get(MeshFactory.Polygon(sides), 0, Pass.OutlineDisc, null, 0f).Add(ToInstance(m, colour), px);
+        if (!Get(MeshFactory.Polygon(sides), 0, Pass.OutlineDisc, null, 0f).Add(ToInstance(m, colour), px)) Stats.Culled++;
     }
 
     /// <summary>
@@ -444,15 +452,18 @@ internal sealed unsafe class Renderer : IDisposable
             Rl.Rlgl.SetUniform(sh.Inflate, &inflate, (int)Rl.ShaderUniformDataType.Float, 1);
             var gpuMesh = _gpu.Get(b.Mesh);
             fixed (Matrix4x4* p = b.Instances) b.Gpu.Draw(gpuMesh, sh.Shader, p, b.Count);
-            // The floor and walls take the most filling: let the rasteriser start on them now.
+            // The floor and walls take the most filling, and a big batch the most triangle work: let
+            // the rasteriser start on them now instead of after the last call.
+            int triangles = b.Mesh.TriangleCount * b.Count;
             if (!_flushed && b.MaxPixels >= FlushShare * _height)
             {
                 GlFlush.Flush();
                 _flushed = true;
             }
+            else if (triangles >= FlushTriangles) GlFlush.Flush();
             Stats.DrawCalls++;
             Stats.Instances += b.Count;
-            Stats.Triangles += b.Mesh.TriangleCount * b.Count;
+            Stats.Triangles += triangles;
         }
         // Leave GL as raylib expects it for its own drawing afterwards.
         Rl.Rlgl.DisableVertexArray();
