@@ -49,6 +49,7 @@ public sealed class Enemy : SnakeBase
         _ = waitWhileDead;
         _ = four;
         _ = untilTurnDue;
+        _ = tenth; // the revival's wait: a rival's first comeback is often long into the level
         _aheadMoveHead ??= Co_MoveHead();
         _aheadTurn ??= Co_Turn();
         spareRoutines(2);
