@@ -155,19 +155,23 @@ public sealed class Transform
     }
 
     /// <summary>Rotates about the transform's own axis (degrees).</summary>
-    public void Rotate(Vector3 localAxis, float degrees)
+    public void Rotate(Vector3 localAxis, float degrees) => Rotate(Turn(localAxis, degrees));
+
+    /// <summary>Turns by a rotation given in local space, such as one made by <see cref="Turn"/>.</summary>
+    public void Rotate(Quaternion localTurn) => LocalRotation = Quaternion.Concatenate(localTurn, _localRotation);
+
+    /// <summary>The turn <see cref="Rotate(Vector3, float)"/> applies: degrees about an axis.</summary>
+    public static Quaternion Turn(Vector3 axis, float degrees)
     {
-        var axis = Vector3.Normalize(localAxis);
-        Quaternion q;
+        axis = Vector3.Normalize(axis);
         if (degrees % 180f == 0f)
         {
             // Half turns get exact sines and cosines, so turning around reverses a heading exactly.
             int k = (int)(((long)(degrees / 180f) % 4 + 4) % 4);
             float sin = k == 1 ? 1f : k == 3 ? -1f : 0f, cos = k == 0 ? 1f : k == 2 ? -1f : 0f;
-            q = new Quaternion(axis * sin, cos);
+            return new Quaternion(axis * sin, cos);
         }
-        else q = Quaternion.CreateFromAxisAngle(axis, degrees * MathUtil.Deg2Rad);
-        LocalRotation = Quaternion.Concatenate(q, _localRotation);
+        return Quaternion.CreateFromAxisAngle(axis, degrees * MathUtil.Deg2Rad);
     }
 
     /// <summary>Rotates about its own up axis.</summary>
