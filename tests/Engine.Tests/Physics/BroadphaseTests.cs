@@ -117,6 +117,7 @@ public sealed class BroadphaseTests
 
     [Theory]
     [InlineData("parent moves")]
+    [InlineData("moves again")]
     [InlineData("radius grows")]
     [InlineData("center shifts")]
     [InlineData("far away")]
@@ -148,6 +149,7 @@ public sealed class BroadphaseTests
         switch (change)
         {
             case "parent moves": holder.Transform.Position = new Vector3(-19.5f, 0, 0); break;
+            case "moves again": item.Transform.LocalPosition = new Vector3(0.5f, 0, 0); break;
             case "radius grows": sphere.Radius = 20f; break;
             case "center shifts": sphere.Center = new Vector3(-19.8f, 0, 0); break;
             case "far away": item.Transform.LocalPosition = new Vector3(5e6f + 0.5f, 0, 5e6f); break;
