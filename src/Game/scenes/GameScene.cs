@@ -17,6 +17,9 @@ public static class GameScene
 
     public static void Build(Scene scene, World w)
     {
+        // Snakes grow to several units across and feed lies a few units apart: cells of 8 keep a big
+        // segment in few cells and still hold only a couple of gems each.
+        w.Physics.CellSize = 8f;
         var controllers = new GameObject(w, "Controllers");
         var game = controllers.AddComponent<GameManager>();
         var gameplay = controllers.AddComponent<GameplayManager>();
