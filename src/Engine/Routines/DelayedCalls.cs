@@ -23,6 +23,17 @@ public sealed class DelayedCalls
 
     public int Count => _entries.Count;
 
+    /// <summary>
+    /// Makes room for this many calls pending at once, entries included, so a burst of them in play
+    /// allocates nothing. Call it while the scene is built.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        _entries.EnsureCapacity(count);
+        _due.EnsureCapacity(count);
+        for (int have = _entries.Count + _spare.Count; have < count; have++) _spare.Push(new Entry());
+    }
+
     internal void Add(Behaviour owner, string name, Action<Behaviour> action, float delay, float repeat)
     {
         // Entries are reused: eating schedules several calls a second.

@@ -23,9 +23,15 @@ public static class PoolWarmup
     public const int SplashesPerSnake = FeedContent.PaintPrewarm;
     /// <summary>Rivals that join during play and are out at the same time.</summary>
     public const int JoiningRivals = 8;
+    /// <summary>
+    /// Every bite, spilled item and splash keeps a timer running: a head feasting on a big spill
+    /// had about 1,060 pending at once.
+    /// </summary>
+    public const int PendingCalls = 2048;
 
     public static void Run(Scene scene, BossFightmanager boss)
     {
+        boss.World.Delayed.Reserve(PendingCalls);
         boss.enemyPool?.Prewarm(Math.Max(0, JoiningRivals - boss.enemyPool.CountCreated));
         // Joining rivals are parented under the arena's snake container.
         boss.snakeParent?.Transform.EnsureChildCapacity(boss.snakeParent.Transform.ChildCount + BossFightmanager.JoinersPerLevel);

@@ -44,6 +44,26 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
+    public void Reserve_LetsThatManyPendingCallsBeMadeWithoutAllocating()
+    {
+        var f = new Fixture();
+        const int Burst = 3000; // past the list's own doublings
+        f.World.Delayed.Reserve(Burst);
+        f.Owner.Invoke(nameof(Recorder.Ping), 0.1f); // the method's delegate is made on first use
+        f.World.Step(10);
+        f.Events.Clear();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Burst; i++) f.Owner.Invoke(nameof(Recorder.Ping), 0.5f);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.Equal(Burst, f.World.Delayed.Count);
+        f.World.Step(31);
+        Assert.Equal(Burst, f.Pings.Count);
+    }
+
+    [Fact]
     public void Invoke_RunsInScaledTime()
     {
         var f = new Fixture();
