@@ -16,7 +16,6 @@ public sealed class BossSnake : SnakeBase
     public Vector3 target;
     public int currentPoint;
 
-    private WaitForSeconds? _tenth;
     private WaitForSeconds? _fifth;
 
     protected override void Start() => StartCoroutine(build());
@@ -26,7 +25,6 @@ public sealed class BossSnake : SnakeBase
 
     private IEnumerator build()
     {
-        _tenth ??= new WaitForSeconds(0.1f);
         _fifth ??= new WaitForSeconds(0.2f);
         isBoss = true;
         Init(onDie, 50f);
@@ -39,7 +37,7 @@ public sealed class BossSnake : SnakeBase
         {
             grow();
             _headPosPath.Insert(pathAnchor.Position);
-            yield return _tenth;
+            yield return tenth;
         }
         StartCoroutine(Co_Turn());
         yield return _fifth;

@@ -29,7 +29,6 @@ public sealed class Enemy : SnakeBase
 
     // Cached waits: steady play allocates nothing.
     private WaitForSeconds? _four;
-    private WaitForSeconds? _tenth;
     private WaitWhile? _whileDead;
     private WaitUntil? _untilTurnDue;
     private double _turnDueAt;
@@ -37,7 +36,6 @@ public sealed class Enemy : SnakeBase
     private WaitWhile waitWhileDead => _whileDead ??= new WaitWhile(() => isDead);
     private WaitForSeconds four => _four ??= new WaitForSeconds(4f);
     private WaitUntil untilTurnDue => _untilTurnDue ??= new WaitUntil(() => World.Time + 1e-6 >= _turnDueAt);
-    private WaitForSeconds tenth => _tenth ??= new WaitForSeconds(0.1f);
 
     private Action? _onDieCall;
     private IEnumerator? _aheadMoveHead, _aheadTurn;
@@ -49,7 +47,6 @@ public sealed class Enemy : SnakeBase
         _ = waitWhileDead;
         _ = four;
         _ = untilTurnDue;
-        _ = tenth; // the revival's wait: a rival's first comeback is often long into the level
         _aheadMoveHead ??= Co_MoveHead();
         _aheadTurn ??= Co_Turn();
         spareRoutines(2);

@@ -84,7 +84,7 @@ public abstract partial class SnakeBase : Behaviour
     protected WaitForSeconds waitStep => _step ??= new WaitForSeconds(World.FixedDeltaTime);
     protected WaitUntil waitGameStarted => _untilStarted ??= new WaitUntil(static () => GameManager.instance != null && GameManager.instance.isGameStarted);
     protected WaitWhile waitWhileFrozen => _whileFrozen ??= new WaitWhile(() => stopTemp);
-    private WaitForSeconds tenth => _tenth ??= new WaitForSeconds(0.1f);
+    protected WaitForSeconds tenth => _tenth ??= new WaitForSeconds(0.1f);
     private WaitForSeconds bounceGap => _bounceGap ??= new WaitForSeconds(0.05f);
     private WaitUntil untilBounce => _untilBounce ??= new WaitUntil(() => bounceBody);
 
