@@ -10,6 +10,8 @@ public static class MathUtil
     /// <summary>The rotation whose forward (+z) is <paramref name="forward"/> and whose up is as close to <paramref name="up"/> as possible.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
+        // Most callers are things moving on the floor: that is a turn about up alone, and cheaper.
+        if (forward.Y == 0f && up == Vector3.UnitY && (forward.X != 0f || forward.Z != 0f)) return Heading(forward.X, forward.Z);
         var f = Vector3.Normalize(forward);
         var r = Vector3.Cross(up, f);
         if (r.LengthSquared() < 1e-12f)
@@ -25,6 +27,18 @@ public static class MathUtil
             f.X, f.Y, f.Z, 0,
             0, 0, 0, 1);
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    /// <summary>The turn about +y that points +z along (x, 0, z).</summary>
+    private static Quaternion Heading(float x, float z)
+    {
+        // Half-way between +z and the direction. Facing nearly backwards, len + z cancels out:
+        // x² / (len − z) is the same value without the cancelling.
+        var len = MathF.Sqrt(x * x + z * z);
+        var w = z >= 0f ? len + z : x * x / (len - z);
+        if (w == 0f) return new Quaternion(0f, 1f, 0f, 0f); // straight back: half a turn
+        var inv = 1f / MathF.Sqrt(x * x + w * w);
+        return new Quaternion(0f, x * inv, 0f, w * inv);
     }
 
     public static Quaternion FromEulerDegrees(Vector3 e) =>

@@ -152,7 +152,7 @@ public sealed class TransformTests
     public static TheoryData<Vector3> Directions => new()
     {
         new Vector3(0, 0, 1), new Vector3(0, 0, -1), new Vector3(1, 0, 0), new Vector3(-3, 0, 4),
-        new Vector3(1, 1, 1), new Vector3(-2, -1, 0.5f), new Vector3(0.001f, 0, -5),
+        new Vector3(1, 1, 1), new Vector3(-2, -1, 0.5f), new Vector3(0.001f, 0, -5), new Vector3(-0.0002f, 0, -3),
     };
 
     [Theory]
