@@ -30,7 +30,17 @@ public sealed class GameObject
     public World World { get; }
     public int Id { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    private string _tag = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            _tag = value;
+            // Colliders keep a copy: the contact step compares tags for every candidate it meets.
+            foreach (var c in Colliders) c.ObjectTag = value;
+        }
+    }
     public Transform Transform { get; }
     public Scene Scene { get; internal set; }
     public bool IsDestroyed { get; private set; }
@@ -76,7 +86,11 @@ public sealed class GameObject
 
     /// <summary>Its colliders, told when the transform changes so the physics grid places them again.</summary>
     internal Collider[] Colliders { get; private set; } = [];
-    internal void AddCollider(Collider c) => Colliders = [.. Colliders, c];
+    internal void AddCollider(Collider c)
+    {
+        c.ObjectTag = _tag;
+        Colliders = [.. Colliders, c];
+    }
 
     /// <summary>
     /// Behaviours with trigger handlers, kept as components are added (contacts are sent often, and

@@ -22,7 +22,8 @@ public abstract class Collider : Component
     internal bool InGrid, Moved, Outside;
     internal int CellX0, CellZ0, CellX1, CellZ1;
     internal int SeenStamp;
-    internal List<Collider>? DetectorPartners; // later detectors whose boxes meet this one's, this frame
+    internal List<Collider>? DetectorPartners;
+    internal string ObjectTag = "Untagged"; // its object's tag, kept by the object // later detectors whose boxes meet this one's, this frame
 
     private Vector3 _center;
     public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
@@ -64,6 +65,12 @@ public abstract class Collider : Component
     /// </summary>
     public string? MeetsTag { get; set; }
 
+    /// <summary>
+    /// Colliders sharing a group never meet, whichever side detects: the parts of one body (a head
+    /// and its own segments) touch all the time and mean nothing to each other. Null: no group.
+    /// </summary>
+    public object? Group { get; set; }
+
     private bool _detects;
     public bool DetectsContacts
     {
@@ -103,10 +110,11 @@ public abstract class Collider : Component
 
     internal static float MaxScale(in Matrix4x4 m)
     {
-        var sx = new Vector3(m.M11, m.M12, m.M13).Length();
-        var sy = new Vector3(m.M21, m.M22, m.M23).Length();
-        var sz = new Vector3(m.M31, m.M32, m.M33).Length();
-        return MathF.Max(sx, MathF.Max(sy, sz));
+        // The root of the largest square: the same as the largest root, with one root taken.
+        var sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        var sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        var sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
     }
 }
 

@@ -222,7 +222,7 @@ public sealed class PhysicsWorld
                 var b = _sweep[j];
                 if (b.BoundsMin.X > a.BoundsMax.X) break;
                 if (!AabbOverlap(a.BoundsMin, a.BoundsMax, b.BoundsMin, b.BoundsMax)) continue;
-                if (!TagsMeet(a, b)) continue;
+                if (!TagsMeet(a, b) || SameGroup(a, b)) continue;
                 var (lo, hi) = a.RegSeq < b.RegSeq ? (a, b) : (b, a);
                 (lo.DetectorPartners ??= new List<Collider>(16)).Add(hi);
             }
@@ -383,7 +383,9 @@ public sealed class PhysicsWorld
         x.a.RegSeq != y.a.RegSeq ? x.a.RegSeq > y.a.RegSeq : x.b.RegSeq > y.b.RegSeq;
 
     private static bool TagsMeet(Collider a, Collider b) =>
-        (a.MeetsTag == null || b.GameObject.Tag == a.MeetsTag) && (b.MeetsTag == null || a.GameObject.Tag == b.MeetsTag);
+        (a.MeetsTag == null || b.ObjectTag == a.MeetsTag) && (b.MeetsTag == null || a.ObjectTag == b.MeetsTag);
+
+    private static bool SameGroup(Collider a, Collider b) => a.Group != null && ReferenceEquals(a.Group, b.Group);
 
     private void TestPair(Collider d, Collider c)
     {
@@ -391,7 +393,7 @@ public sealed class PhysicsWorld
         // Two detectors meet once: from the one registered first.
         if (c.DetectsContacts && c.RegSeq < d.RegSeq) return;
         if (ReferenceEquals(c.GameObject, d.GameObject)) return;
-        if (!TagsMeet(d, c)) return;
+        if (!TagsMeet(d, c) || SameGroup(d, c)) return;
         PairTests++;
         if (!AabbOverlap(d.BoundsMin, d.BoundsMax, c.BoundsMin, c.BoundsMax)) return;
         if (!Overlaps(d, c)) return;
@@ -488,7 +490,7 @@ public sealed class PhysicsWorld
     private static void OverlapCandidate(Collider c, Vector3 center, float radius, Vector3 min, Vector3 max, List<Collider> results, string? tag)
     {
         if (!c.Registered) return;
-        if (tag != null && c.GameObject.Tag != tag) return;
+        if (tag != null && c.ObjectTag != tag) return;
         if (!AabbOverlap(min, max, c.BoundsMin, c.BoundsMax)) return;
         if (SphereOverlaps(center, radius, c)) results.Add(c);
     }

@@ -305,7 +305,7 @@ public abstract partial class SnakeBase
         var go = World.Instantiate(tailInst, Transform.Position, Transform.Rotation);
         var tail = go.GetComponent<SnakeBody>();
         if (tail == null) { GameObject.Destroy(go); return; }
-        tail.snakeBase = this;
+        tail.belongTo(this);
         _spareTail = tail;
         World.AfterHold(() => { if (_spareTail == tail && !go.IsDestroyed) go.SetActive(false); });
     }

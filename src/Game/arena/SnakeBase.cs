@@ -199,7 +199,7 @@ public abstract partial class SnakeBase : Behaviour
         }
         else go = World.Instantiate(tailInst, Transform.Position, Transform.Rotation, bodyParent);
         var tail = go.GetComponent<SnakeBody>()!;
-        tail.snakeBase = this;
+        tail.belongTo(this);
         if (tail.coll != null) tail.coll.Enabled = true;
         go.Transform.LocalScale = Transform.LocalScale;
         go.SetActive(true);
@@ -216,7 +216,7 @@ public abstract partial class SnakeBase : Behaviour
         if (go == null) return;
         go.Transform.LocalScale = Transform.LocalScale;
         var seg = go.GetComponent<SnakeBody>()!;
-        seg.snakeBase = this;
+        seg.belongTo(this);
         seg.spawner = bodyPartPool;
         seg.coll.Enabled = true;
         SkinSegment(seg);
@@ -235,7 +235,7 @@ public abstract partial class SnakeBase : Behaviour
         var go = bodyPartPool.Spawn(at, Transform.Rotation, bodyParent);
         if (go == null) return;
         var seg = go.GetComponent<SnakeBody>()!;
-        seg.snakeBase = this;
+        seg.belongTo(this);
         if (tail != null) _snakePart.AddBefore(tail, chainNode(seg)); else _snakePart.AddLast(chainNode(seg));
         SkinSegment(seg);
         seg.spawner = bodyPartPool;

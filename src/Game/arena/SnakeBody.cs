@@ -17,6 +17,13 @@ public sealed class SnakeBody : Behaviour
     public Outline? cuurentBodyOutline;
     public Vector3 startScale = Vector3.One;
 
+    /// <summary>Joins a snake's chain: its head no longer meets this segment at all.</summary>
+    public void belongTo(SnakeBase snake)
+    {
+        snakeBase = snake;
+        if (coll != null) coll.Group = snake;
+    }
+
     protected override void Awake() => chainNode ??= new LinkedListNode<SnakeBody>(this);
 
     protected override void OnEnable()

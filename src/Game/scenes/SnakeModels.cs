@@ -88,6 +88,8 @@ public static class SnakeModels
         snake._levelTMP = label;
         snake._levelTMPDo = labelTween;
         snake.snakeHead = head;
+        headColl.Group = snake;
+        mouthColl.Group = snake;
         head.snakle = snake;
         animator.snake = snake;
         return snake;

@@ -246,6 +246,77 @@ public sealed class TriggerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void MeetsTag_FollowsATagChangedAfterTheColliderWasAdded(bool broadphase)
+    {
+        var w = new World(1);
+        w.Physics.UseBroadphase = broadphase;
+        var ev = new List<string>();
+        var other = Recorder.Make(w, "other", ev);
+        other.RecordTicks = false;
+        other.GameObject.AddComponent(new SphereCollider { Radius = 0.5f });
+        var mouth = Recorder.Make(w, "mouth", ev);
+        mouth.RecordTicks = false;
+        mouth.GameObject.AddComponent(new SphereCollider { Radius = 0.5f, DetectsContacts = true, MeetsTag = "Feed" });
+        w.Step();
+        Assert.DoesNotContain(ev, e => e.Contains("Enter("));
+
+        other.GameObject.Tag = "Feed";
+        w.Step();
+        Assert.Contains("mouth.Enter(other)", ev);
+
+        other.GameObject.Tag = "Body";
+        w.Step();
+        Assert.Contains("mouth.Exit(other)", ev);
+    }
+
+    // Colliders of one group (a head and its own segments) never meet; any other pairing does.
+    [Theory]
+    [InlineData(true, "same", false, false)]
+    [InlineData(true, "same", true, false)]   // two detectors: the sweep between detectors skips them too
+    [InlineData(false, "same", false, false)]
+    [InlineData(true, "different", false, true)]
+    [InlineData(true, "one", false, true)]
+    [InlineData(false, "none", true, true)]
+    public void Group_KeepsThePartsOfOneBodyApart(bool broadphase, string groups, bool otherDetects, bool expectContact)
+    {
+        var w = new World(1);
+        w.Physics.UseBroadphase = broadphase;
+        var ev = new List<string>();
+        object snakeA = new(), snakeB = new();
+        var head = Recorder.Make(w, "head", ev);
+        head.RecordTicks = false;
+        var headColl = head.GameObject.AddComponent(new SphereCollider { Radius = 0.5f, DetectsContacts = true });
+        var seg = Recorder.Make(w, "seg", ev);
+        seg.RecordTicks = false;
+        seg.Transform.Position = new Vector3(0.5f, 0, 0);
+        var segColl = seg.GameObject.AddComponent(new SphereCollider { Radius = 0.5f, DetectsContacts = otherDetects });
+        headColl.Group = groups == "none" ? null : snakeA;
+        segColl.Group = groups switch { "same" => snakeA, "different" => snakeB, _ => null };
+
+        w.Step();
+
+        var contacts = ev.Where(e => e.Contains("Enter(")).ToList();
+        if (expectContact) Assert.Equal(2, contacts.Count);
+        else Assert.Empty(contacts);
+    }
+
+    [Fact]
+    public void Group_JoinedDuringAContact_EndsItWithAnExit()
+    {
+        var f = new Fixture("sphere");
+        Assert.Contains("head.Enter(other)", f.StepAt(0.5f));
+        var body = new object();
+        f.HeadCollider.Group = body;
+        f.OtherCollider.Group = body;
+
+        var ev = f.StepAt(0.5f);
+
+        Assert.Equal(["head.Exit(other)", "other.Exit(head)"], ev);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void OverlapSphere_FindsTheTouchingColliders_ByTag(bool broadphase)
     {
         var w = new World(1);
