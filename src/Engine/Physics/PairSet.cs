@@ -22,6 +22,12 @@ internal sealed class PairSet
         }
     }
 
+    /// <summary>Room for this many keys without growing.</summary>
+    public void Reserve(int count)
+    {
+        while (count * 2 > _keys.Length) Grow();
+    }
+
     /// <summary>Adds the key; false when it was already there.</summary>
     public bool Add(long key)
     {

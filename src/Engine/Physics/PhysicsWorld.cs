@@ -54,6 +54,19 @@ public sealed class PhysicsWorld
     public int PairTests { get; private set; }
     public int ActivePairs => _pairs.Count;
 
+    /// <summary>
+    /// Makes room for this many pairs overlapping at once, so a crowd of contacts in play (a head
+    /// in a big spill) allocates nothing. Call it while the scene is built.
+    /// </summary>
+    public void ReservePairs(int count)
+    {
+        _pairSet.Reserve(count);
+        _prevPairSet.Reserve(count);
+        _pairs.EnsureCapacity(count);
+        _prevPairs.EnsureCapacity(count);
+        _events.EnsureCapacity(count);
+    }
+
     /// <summary>When false, every detector is tested against every collider (for comparing costs).</summary>
     public bool UseBroadphase { get; set; } = true;
 

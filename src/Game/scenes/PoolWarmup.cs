@@ -28,10 +28,13 @@ public static class PoolWarmup
     /// had about 1,060 pending at once.
     /// </summary>
     public const int PendingCalls = 2048;
+    /// <summary>Contacts at once: heads and mouths in a big spill reached 320.</summary>
+    public const int ContactPairs = 1024;
 
     public static void Run(Scene scene, BossFightmanager boss)
     {
         boss.World.Delayed.Reserve(PendingCalls);
+        boss.World.Physics.ReservePairs(ContactPairs);
         boss.enemyPool?.Prewarm(Math.Max(0, JoiningRivals - boss.enemyPool.CountCreated));
         // Joining rivals are parented under the arena's snake container.
         boss.snakeParent?.Transform.EnsureChildCapacity(boss.snakeParent.Transform.ChildCount + BossFightmanager.JoinersPerLevel);

@@ -314,6 +314,36 @@ public sealed class TriggerTests
         Assert.Equal(["head.Exit(other)", "other.Exit(head)"], ev);
     }
 
+    [Fact]
+    public void ReservePairs_LetsThatManyContactsBeginAndEndWithoutAllocating()
+    {
+        var w = new World(1);
+        const int Crowd = 600; // past the pair lists' and the pair sets' own doublings
+        w.Physics.ReservePairs(Crowd + 1);
+        for (int i = 0; i < Crowd; i++)
+        {
+            var item = new GameObject(w, $"item{i}");
+            item.Transform.Position = new Vector3(i % 30, 0, i / 30);
+            item.AddComponent(new SphereCollider { Radius = 0.3f });
+        }
+        var head = new GameObject(w, "head");
+        head.Transform.Position = new Vector3(500, 0, 0);
+        head.AddComponent(new SphereCollider { Radius = 40f, DetectsContacts = true });
+        w.Step(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        head.Transform.Position = new Vector3(15, 0, 10);
+        w.Step();
+        int during = w.Physics.ActivePairs;
+        head.Transform.Position = new Vector3(500, 0, 0);
+        w.Step();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(Crowd, during);
+        Assert.Equal(0, w.Physics.ActivePairs);
+        Assert.Equal(0, made);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
