@@ -16,6 +16,7 @@ public abstract class Behaviour : Component
     internal bool StartQueued;
     internal bool IsLive; // awoken, enabled and active in the hierarchy
     internal int UpdateSlot = -1, LateSlot = -1; // index in the world's update lists
+    internal int PendingCalls; // delayed calls it has in the list, cancelled ones included until closed up
     internal readonly List<Routine> Routines = new();
     internal BehaviourCallbacks Callbacks = null!;
 

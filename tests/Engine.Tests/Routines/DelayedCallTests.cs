@@ -125,6 +125,38 @@ public sealed class DelayedCallTests
         Assert.Equal(0, f.World.Delayed.Count);
     }
 
+
+    // Cancelling skips owners with nothing pending: what an owner has pending must stay right
+    // through calls that ran, were cancelled, or were made again before the list closed up.
+    [Fact]
+    public void CancelInvoke_FindsTheNewCallsOfAnOwnerWhoseEarlierOnesRanOrWereCancelled()
+    {
+        var f = new Fixture();
+        var other = Recorder.Make(f.World, "other", f.Events);
+        other.RecordTicks = false;
+        other.Invoke(nameof(Recorder.Ping), 5f); // keeps the list from emptying
+
+        f.Owner.Invoke(nameof(Recorder.Ping), 0.05f);
+        f.World.Step(10); // ran
+        f.Owner.CancelInvoke(nameof(Recorder.Ping)); // nothing left to cancel
+        f.Owner.Invoke(nameof(Recorder.Ping), 0.1f);
+        f.Owner.CancelInvoke(nameof(Recorder.Ping));
+        f.World.Step(10);
+        f.Owner.Invoke(nameof(Recorder.Ping), 0.1f);
+        f.Owner.CancelInvoke(nameof(Recorder.Ping));
+        f.Owner.Invoke(nameof(Recorder.Ping), 0.1f); // made again in the same frame
+        Assert.True(f.Owner.IsInvoking(nameof(Recorder.Ping)));
+        f.World.Step(1); // closes up the cancelled one
+        f.Owner.CancelInvoke(nameof(Recorder.Ping));
+        Assert.False(f.Owner.IsInvoking(nameof(Recorder.Ping)));
+        f.World.Step(20);
+        f.Owner.Invoke(nameof(Recorder.Ping), 0.1f);
+        f.World.Step(20);
+
+        Assert.Equal(["owner.Ping@3", "owner.Ping@47"], f.Pings);
+        Assert.True(other.IsInvoking(nameof(Recorder.Ping)));
+        Assert.Equal(1, f.World.Delayed.Count);
+    }
     [Fact]
     public void MissingMethod_LogsAnErrorInsteadOfThrowing()
     {
