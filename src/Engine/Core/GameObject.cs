@@ -90,6 +90,7 @@ public sealed class GameObject
     {
         c.ObjectTag = _tag;
         Colliders = [.. Colliders, c];
+        Transform.Colliders = Colliders;
     }
 
     /// <summary>

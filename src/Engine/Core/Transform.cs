@@ -224,11 +224,14 @@ public sealed class Transform
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }
 
+    // The object's colliders, held here too: every change of a moving transform tells them.
+    internal Collider[] Colliders = [];
+
     private void NotifyColliders()
     {
-        var colliders = GameObject.Colliders;
+        var colliders = Colliders;
         for (int i = 0; i < colliders.Length; i++)
-            if (colliders[i].Registered) GameObject.World.Physics.NoteMoved(colliders[i]);
+            if (colliders[i].Registered) colliders[i].World.Physics.NoteMoved(colliders[i]);
     }
 
     private void Refresh()

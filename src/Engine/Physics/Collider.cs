@@ -38,17 +38,11 @@ public abstract class Collider : Component
     internal int BoundsVersion = int.MinValue;
     internal Vector3 BoundsMin, BoundsMax;
 
-    // The transform, held directly: the physics step reads every collider's version each frame.
-    private Transform? _transform;
-    internal override void OnAttached()
-    {
-        _transform = GameObject.Transform;
-        GameObject.AddCollider(this);
-    }
+    internal override void OnAttached() => GameObject.AddCollider(this);
 
     internal void CachedBounds(out Vector3 min, out Vector3 max)
     {
-        var v = (_transform ??= GameObject.Transform).Version;
+        var v = Transform.Version;
         if (v != BoundsVersion || v == int.MinValue)
         {
             GetBounds(out BoundsMin, out BoundsMax);
