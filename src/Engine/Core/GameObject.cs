@@ -36,9 +36,10 @@ public sealed class GameObject
         get => _tag;
         set
         {
-            _tag = value;
-            // Colliders keep a copy: the contact step compares tags for every candidate it meets.
-            foreach (var c in Colliders) c.ObjectTag = value;
+            // Interned, so the contact step compares tags by reference; colliders keep a copy, as
+            // it compares them for every candidate it meets.
+            _tag = string.Intern(value);
+            foreach (var c in Colliders) c.ObjectTag = _tag;
         }
     }
     public Transform Transform { get; }

@@ -22,8 +22,8 @@ public abstract class Collider : Component
     internal bool InGrid, Moved, Outside;
     internal int CellX0, CellZ0, CellX1, CellZ1;
     internal int SeenStamp;
-    internal List<Collider>? DetectorPartners;
-    internal string ObjectTag = "Untagged"; // its object's tag, kept by the object // later detectors whose boxes meet this one's, this frame
+    internal List<Collider>? DetectorPartners; // later detectors whose boxes meet this one's, this frame
+    internal string ObjectTag = "Untagged"; // its object's tag (interned), kept by the object
 
     private Vector3 _center;
     public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
@@ -57,7 +57,8 @@ public abstract class Collider : Component
     /// When set, this collider meets only colliders on objects with this tag, whichever side
     /// detects: a mouth that only eats feed need not pair with every body it sweeps over.
     /// </summary>
-    public string? MeetsTag { get; set; }
+    public string? MeetsTag { get => _meetsTag; set => _meetsTag = value == null ? null : string.Intern(value); }
+    private string? _meetsTag;
 
     /// <summary>
     /// Colliders sharing a group never meet, whichever side detects: the parts of one body (a head

@@ -395,8 +395,9 @@ public sealed class PhysicsWorld
     private static bool Later(in (Collider a, Collider b, long key) x, in (Collider a, Collider b, long key) y) =>
         x.a.RegSeq != y.a.RegSeq ? x.a.RegSeq > y.a.RegSeq : x.b.RegSeq > y.b.RegSeq;
 
+    // Tags are interned: the same tag is the same string.
     private static bool TagsMeet(Collider a, Collider b) =>
-        (a.MeetsTag == null || b.ObjectTag == a.MeetsTag) && (b.MeetsTag == null || a.ObjectTag == b.MeetsTag);
+        (a.MeetsTag == null || ReferenceEquals(b.ObjectTag, a.MeetsTag)) && (b.MeetsTag == null || ReferenceEquals(a.ObjectTag, b.MeetsTag));
 
     private static bool SameGroup(Collider a, Collider b) => a.Group != null && ReferenceEquals(a.Group, b.Group);
 

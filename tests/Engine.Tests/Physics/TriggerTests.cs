@@ -260,7 +260,7 @@ public sealed class TriggerTests
         w.Step();
         Assert.DoesNotContain(ev, e => e.Contains("Enter("));
 
-        other.GameObject.Tag = "Feed";
+        other.GameObject.Tag = new string("Feed".AsSpan()); // made at run time, as read from data
         w.Step();
         Assert.Contains("mouth.Enter(other)", ev);
 
