@@ -212,7 +212,7 @@ public sealed class Transform
         if (_dirty) return;
         _dirty = true;
         NotifyColliders();
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
+        MarkChildrenDirty();
     }
 
     private void MarkDirtyFromParent()
@@ -221,7 +221,19 @@ public sealed class Transform
         Version++;
         _dirty = true;
         NotifyColliders();
+        MarkChildrenDirty();
+    }
+
+    // Every descendant is dirty: a clean transform whose children nothing has read since it last
+    // marked them (a moving body whose looks are not drawn) skips the walk. A child that becomes
+    // clean clears it; one that joins is marked dirty as it joins.
+    private bool _childrenDirty;
+
+    private void MarkChildrenDirty()
+    {
+        if (_childrenDirty) return;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
+        _childrenDirty = true;
     }
 
     // The object's colliders, held here too: every change of a moving transform tells them.
@@ -268,6 +280,7 @@ public sealed class Transform
         }
         _worldIsIdentity = _world.IsIdentity;
         _dirty = false;
+        if (_parent != null) _parent._childrenDirty = false;
     }
 
     private bool _worldIsIdentity = true;

@@ -73,6 +73,39 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void MovesOfATransformReadInBetween_ReachChildrenNotReadSince_AndChildrenThatJoinedClean()
+    {
+        // A transform read between its moves, over children nobody reads (a moving body's looks),
+        // skips marking them again: each read below must still see the last move.
+        var w = new World(1);
+        var root = new GameObject(w, "root").Transform;
+        var mid = new GameObject(w, "mid", root).Transform;
+        var leaf = new GameObject(w, "leaf", mid).Transform;
+        leaf.LocalPosition = new Vector3(0, 1, 0);
+        var joiner = new GameObject(w, "joiner", new GameObject(w, "other").Transform).Transform;
+        joiner.LocalPosition = new Vector3(0, 0, 1);
+
+        for (int x = 1; x <= 3; x++)
+        {
+            root.Position = new Vector3(x, 0, 0);
+            _ = mid.WorldMatrix;
+        }
+        Near(new Vector3(3, 1, 0), leaf.Position);
+        root.Position = new Vector3(4, 0, 0);
+        _ = mid.WorldMatrix;
+        root.Position = new Vector3(5, 0, 0);
+        Near(new Vector3(5, 1, 0), leaf.Position);
+
+        Near(new Vector3(0, 0, 1), joiner.Position); // read, so clean, under another parent
+        joiner.SetParent(leaf, worldPositionStays: false);
+        Near(new Vector3(5, 1, 1), joiner.Position);
+        root.Position = new Vector3(6, 0, 0);
+        _ = mid.WorldMatrix;
+        root.Position = new Vector3(7, 0, 0);
+        Near(new Vector3(7, 1, 1), joiner.Position);
+    }
+
+    [Fact]
     public void ChangesWhileASubtreeIsStale_StillReachEveryCacheBelow()
     {
         // Moves that find the subtree already stale skip the walk; every read below must still see
