@@ -91,7 +91,7 @@ public sealed class GameObject
     {
         c.ObjectTag = _tag;
         Colliders = [.. Colliders, c];
-        Transform.Colliders = Colliders;
+        Transform.SetColliders(Colliders);
     }
 
     /// <summary>

@@ -236,14 +236,25 @@ public sealed class Transform
         _childrenDirty = true;
     }
 
-    // The object's colliders, held here too: every change of a moving transform tells them.
-    internal Collider[] Colliders = [];
+    // The object's colliders, held here too: every change of a moving transform tells them. Most
+    // objects have one at most, kept in a field of its own so telling it reads no array.
+    private Collider? _collider;
+    private Collider[] _moreColliders = [];
+
+    internal void SetColliders(Collider[] colliders)
+    {
+        _collider = colliders.Length > 0 ? colliders[0] : null;
+        _moreColliders = colliders.Length > 1 ? colliders[1..] : [];
+    }
 
     private void NotifyColliders()
     {
-        var colliders = Colliders;
-        for (int i = 0; i < colliders.Length; i++)
-            if (colliders[i].Registered) colliders[i].World.Physics.NoteMoved(colliders[i]);
+        var c = _collider;
+        if (c == null) return;
+        if (c.Registered) c.World.Physics.NoteMoved(c);
+        var more = _moreColliders;
+        for (int i = 0; i < more.Length; i++)
+            if (more[i].Registered) more[i].World.Physics.NoteMoved(more[i]);
     }
 
     private void Refresh()

@@ -301,6 +301,32 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void EveryColliderOfAMovedObject_IsPlacedAgain()
+    {
+        var w = new World(1);
+        var ev = new List<string>();
+        var head = Recorder.Make(w, "head", ev);
+        head.RecordTicks = false;
+        head.GameObject.AddComponent(new SphereCollider { Radius = 0.5f, DetectsContacts = true });
+        var body = Recorder.Make(w, "body", ev);
+        body.RecordTicks = false;
+        body.Transform.Position = new Vector3(40, 0, 0);
+        body.GameObject.AddComponent(new SphereCollider { Radius = 0.5f, Center = new Vector3(0, 0, 20) });
+        body.GameObject.AddComponent(new BoxCollider { Size = Vector3.One });
+        w.Step();
+        ev.Clear();
+
+        body.Transform.Position = Vector3.Zero; // the box comes to the head
+        w.Step();
+        body.Transform.Position = new Vector3(0, 0, -20); // then the sphere
+        w.Step();
+
+        // The sphere's contact begins as the box's ends: enters go out first.
+        Assert.Equal(["head.Enter(body)", "body.Enter(head)", "head.Enter(body)", "body.Enter(head)", "head.Exit(body)", "body.Exit(head)"],
+            ev.Where(e => e.Contains("Enter(") || e.Contains("Exit(")));
+    }
+
+    [Fact]
     public void Group_JoinedDuringAContact_EndsItWithAnExit()
     {
         var f = new Fixture("sphere");
