@@ -55,6 +55,7 @@ public sealed class World
         Tweens = new TweenManager { ErrorHandler = e => Log.Error($"Tween callback failed: {e}") };
         Input = new InputState();
         Render = new RenderRegistry();
+        Spins = new Spins();
         MakeCurrent();
     }
 
@@ -71,6 +72,7 @@ public sealed class World
     public TweenManager Tweens { get; }
     public InputState Input { get; }
     public RenderRegistry Render { get; }
+    public Spins Spins { get; }
     public List<IFrameSystem> InputSystems { get; } = new();
     public List<IFrameSystem> EndOfFrameSystems { get; } = new();
 
@@ -120,6 +122,7 @@ public sealed class World
             if (p != null) t = Lap(p, FramePhase.Physics, t);
             RunStarts();
             Tick(_updaters, late: false);
+            Spins.Step(DeltaTime);
             if (p != null) t = Lap(p, FramePhase.Update, t);
             Routines.Tick();
             if (p != null) t = Lap(p, FramePhase.Routines, t);

@@ -1,25 +1,27 @@
-using System.Numerics;
 using CoilRush.Engine;
 
 namespace CoilRush.Game;
 
-/// <summary>Turns its object about its own up axis, <see cref="speed"/> degrees per second of game time.</summary>
+/// <summary>
+/// Turns its object about its own up axis, <see cref="speed"/> degrees per second of game time,
+/// while it is enabled and active. The world's spins do the turning, all of them in one pass.
+/// </summary>
 public sealed class Rotate : Behaviour
 {
-    public float speed = 20f;
+    private float _speed = 20f;
+    private readonly Spins.Handle _spin = new();
 
-    private float _stepDegrees = float.NaN;
-    private Quaternion _step;
-
-    protected override void Update()
+    public float speed
     {
-        // At a steady speed the step is the same every frame: hundreds of gems skip its sine and cosine.
-        var degrees = speed * World.DeltaTime;
-        if (degrees != _stepDegrees)
+        get => _speed;
+        set
         {
-            _stepDegrees = degrees;
-            _step = Transform.Turn(Vector3.UnitY, degrees);
+            _speed = value;
+            if (_spin.IsSpinning) World.Spins.SetSpeed(_spin, value);
         }
-        Transform.Rotate(_step);
     }
+
+    protected override void OnEnable() => World.Spins.Start(_spin, Transform, _speed);
+    protected override void OnDisable() => World.Spins.Stop(_spin);
+    protected override void OnDestroy() => World.Spins.Stop(_spin);
 }

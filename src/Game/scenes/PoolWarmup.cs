@@ -30,11 +30,17 @@ public static class PoolWarmup
     public const int PendingCalls = 2048;
     /// <summary>Contacts at once: heads and mouths in a big spill reached 320.</summary>
     public const int ContactPairs = 1024;
+    /// <summary>Spinning items made past the pools' warm sizes (a pool that still grows).</summary>
+    public const int SpareSpins = 128;
 
     public static void Run(Scene scene, BossFightmanager boss)
     {
         boss.World.Delayed.Reserve(PendingCalls);
         boss.World.Physics.ReservePairs(ContactPairs);
+        // Every spinning item the pools hold may be out at once.
+        var spinners = new List<Rotate>();
+        foreach (var root in scene.RootObjects) root.GetComponentsInChildren(spinners, includeInactive: true);
+        boss.World.Spins.Reserve(spinners.Count + SpareSpins);
         boss.enemyPool?.Prewarm(Math.Max(0, JoiningRivals - boss.enemyPool.CountCreated));
         // Joining rivals are parented under the arena's snake container.
         boss.snakeParent?.Transform.EnsureChildCapacity(boss.snakeParent.Transform.ChildCount + BossFightmanager.JoinersPerLevel);

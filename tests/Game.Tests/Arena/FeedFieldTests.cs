@@ -322,6 +322,31 @@ public class FeedFieldTests
         Assert.True(field.eatFeed.Contains(speed) || speed.GameObject.ActiveSelf); // back with its field
     }
 
+    [Fact]
+    public void AGemTurnsAtItsSpeedWhileOut_AndRestsWhilePutAway()
+    {
+        using var g = new GameHarness();
+        QuietArena(g);
+        var surface = Surface(g, FarAway, Vector3.Zero, Vector3.One);
+        var item = ItemModels.BuildFeed(g.World, surface.Transform, 0, spin: 90f);
+        var gem = item.Transform.Find("Gem")!;
+        float Yaw() => MathF.Atan2(gem.Forward.X, gem.Forward.Z) * MathUtil.Rad2Deg;
+        g.Step(1);
+        var start = Yaw();
+
+        g.Step(60);
+        Assert.Equal(start + 90f, Yaw(), 0.1f);
+
+        item.GameObject.SetActive(false);
+        g.Step(60);
+        item.GameObject.SetActive(true);
+        Assert.Equal(start + 90f, Yaw(), 0.1f);
+
+        gem.GameObject.GetComponent<Rotate>()!.speed = -30f;
+        g.Step(60);
+        Assert.Equal(start + 60f, Yaw(), 0.1f);
+    }
+
     // ---- fresh window and eater block ----
 
     [Theory]
