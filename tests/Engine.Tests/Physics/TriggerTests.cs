@@ -28,12 +28,7 @@ public sealed class TriggerTests
             Events.Clear();
         }
 
-        private Recorder Quiet(string name)
-        {
-            var r = Recorder.Make(World, name, Events);
-            r.RecordTicks = false;
-            return r;
-        }
+        private Recorder Quiet(string name) => TriggerTests.Quiet(World, name, Events);
 
         public List<string> StepAt(float x, int frames = 1) => StepAt(new Vector3(x, 0, 0), frames);
 
@@ -45,6 +40,14 @@ public sealed class TriggerTests
             Events.Clear();
             return e;
         }
+    }
+
+    /// <summary>A recorder that logs only its trigger events.</summary>
+    private static Recorder Quiet(World w, string name, List<string> events)
+    {
+        var r = Recorder.Make(w, name, events);
+        r.RecordTicks = false;
+        return r;
     }
 
     [Theory]
@@ -182,17 +185,14 @@ public sealed class TriggerTests
         var items = new[] { ("c", 5.5f), ("b", 0.2f), ("a", -5.5f) };
         foreach (var (name, x) in items)
         {
-            var r = Recorder.Make(w, name, ev);
-            r.RecordTicks = false;
+            var r = Quiet(w, name, ev);
             r.Transform.Position = new Vector3(x, 0, 0);
             r.GameObject.AddComponent(new BoxCollider { Size = new Vector3(1, 1, 1) });
         }
-        var head = Recorder.Make(w, "head", ev);
-        head.RecordTicks = false;
+        var head = Quiet(w, "head", ev);
         head.GameObject.AddComponent(new BoxCollider { Size = new Vector3(12, 1, 1), DetectsContacts = true });
         // A second detector, registered later but lying first: its contacts come after the first's.
-        var tail = Recorder.Make(w, "tail", ev);
-        tail.RecordTicks = false;
+        var tail = Quiet(w, "tail", ev);
         tail.Transform.Position = new Vector3(-3f, 0, 0);
         tail.GameObject.AddComponent(new BoxCollider { Size = new Vector3(6, 1, 1), DetectsContacts = true });
         ev.Clear();
@@ -227,12 +227,10 @@ public sealed class TriggerTests
         var w = new World(1);
         w.Physics.UseBroadphase = broadphase;
         var ev = new List<string>();
-        var other = Recorder.Make(w, "other", ev);
-        other.RecordTicks = false;
+        var other = Quiet(w, "other", ev);
         other.GameObject.Tag = otherTag;
         other.GameObject.AddComponent(new SphereCollider { Radius = 0.5f, DetectsContacts = otherDetects });
-        var mouth = Recorder.Make(w, "mouth", ev);
-        mouth.RecordTicks = false;
+        var mouth = Quiet(w, "mouth", ev);
         mouth.GameObject.AddComponent(new SphereCollider { Radius = 0.5f, DetectsContacts = true, MeetsTag = "Feed" });
         ev.Clear();
 
@@ -251,11 +249,9 @@ public sealed class TriggerTests
         var w = new World(1);
         w.Physics.UseBroadphase = broadphase;
         var ev = new List<string>();
-        var other = Recorder.Make(w, "other", ev);
-        other.RecordTicks = false;
+        var other = Quiet(w, "other", ev);
         other.GameObject.AddComponent(new SphereCollider { Radius = 0.5f });
-        var mouth = Recorder.Make(w, "mouth", ev);
-        mouth.RecordTicks = false;
+        var mouth = Quiet(w, "mouth", ev);
         mouth.GameObject.AddComponent(new SphereCollider { Radius = 0.5f, DetectsContacts = true, MeetsTag = "Feed" });
         w.Step();
         Assert.DoesNotContain(ev, e => e.Contains("Enter("));
@@ -283,11 +279,9 @@ public sealed class TriggerTests
         w.Physics.UseBroadphase = broadphase;
         var ev = new List<string>();
         object snakeA = new(), snakeB = new();
-        var head = Recorder.Make(w, "head", ev);
-        head.RecordTicks = false;
+        var head = Quiet(w, "head", ev);
         var headColl = head.GameObject.AddComponent(new SphereCollider { Radius = 0.5f, DetectsContacts = true });
-        var seg = Recorder.Make(w, "seg", ev);
-        seg.RecordTicks = false;
+        var seg = Quiet(w, "seg", ev);
         seg.Transform.Position = new Vector3(0.5f, 0, 0);
         var segColl = seg.GameObject.AddComponent(new SphereCollider { Radius = 0.5f, DetectsContacts = otherDetects });
         headColl.Group = groups == "none" ? null : snakeA;
@@ -305,11 +299,9 @@ public sealed class TriggerTests
     {
         var w = new World(1);
         var ev = new List<string>();
-        var head = Recorder.Make(w, "head", ev);
-        head.RecordTicks = false;
+        var head = Quiet(w, "head", ev);
         head.GameObject.AddComponent(new SphereCollider { Radius = 0.5f, DetectsContacts = true });
-        var body = Recorder.Make(w, "body", ev);
-        body.RecordTicks = false;
+        var body = Quiet(w, "body", ev);
         body.Transform.Position = new Vector3(40, 0, 0);
         body.GameObject.AddComponent(new SphereCollider { Radius = 0.5f, Center = new Vector3(0, 0, 20) });
         body.GameObject.AddComponent(new BoxCollider { Size = Vector3.One });
