@@ -77,33 +77,38 @@ internal static class SimSuites
         return total * 1000.0 / Stopwatch.Frequency / Math.Max(1, n);
     }
 
-    public static Dictionary<string, object> Sim()
+    /// <summary>A whole level from a fresh game: menu, arena, boss fight, result and level complete, until the payout.</summary>
+    private static (double WallMs, long Frames, double BuildMs, Dictionary<string, (int Frames, long Ticks)> Phases) PlayLevel()
     {
-        // A whole level: menu, arena, boss fight, result and level complete, until the payout.
-        double levelWallMs, buildMs;
-        long levelFrames;
         // Where the level's time goes, by the game's phase (menu, arena, boss, ...): frames and ticks.
-        var levelPhases = new Dictionary<string, (int Frames, long Ticks)>();
+        var phases = new Dictionary<string, (int Frames, long Ticks)>();
         // The scene build (pools, feed, sounds) timed apart from the level it starts.
         var build = Stopwatch.StartNew();
-        using (var g = new BenchGame())
+        using var g = new BenchGame();
+        build.Stop();
+        var world = g.World;
+        var sw = Stopwatch.StartNew();
+        while (GameBootstrap.levelsCompleted < 1 && world.Frame < 60 * 60 * 10)
         {
-            build.Stop();
-            buildMs = build.Elapsed.TotalMilliseconds;
-            var world = g.World;
-            var sw = Stopwatch.StartNew();
-            while (GameBootstrap.levelsCompleted < 1 && world.Frame < 60 * 60 * 10)
-            {
-                var phase = BenchGame.Phase;
-                long t0 = Stopwatch.GetTimestamp();
-                world.Step();
-                var spent = levelPhases.GetValueOrDefault(phase);
-                levelPhases[phase] = (spent.Frames + 1, spent.Ticks + Stopwatch.GetTimestamp() - t0);
-            }
-            sw.Stop();
-            levelWallMs = sw.Elapsed.TotalMilliseconds;
-            levelFrames = world.Frame;
+            var phase = BenchGame.Phase;
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step();
+            var spent = phases.GetValueOrDefault(phase);
+            phases[phase] = (spent.Frames + 1, spent.Ticks + Stopwatch.GetTimestamp() - t0);
         }
+        sw.Stop();
+        return (sw.Elapsed.TotalMilliseconds, world.Frame, build.Elapsed.TotalMilliseconds, phases);
+    }
+
+    public static Dictionary<string, object> Sim()
+    {
+        // The first level in a fresh process also pays for compiling the game's code as it is first
+        // run; the level after it, from a fresh game, is the simulation's own speed.
+        var cold = PlayLevel();
+        var level = PlayLevel();
+        double levelWallMs = level.WallMs, buildMs = level.BuildMs;
+        long levelFrames = level.Frames;
+        var levelPhases = level.Phases;
         double standard;
         using (var g = new BenchGame()) standard = ArenaCost(g, 600, 2400);
         double stress;
@@ -118,7 +123,10 @@ internal static class SimSuites
         {
             ["levelFrames"] = levelFrames,
             ["realtimeFactor"] = Stats.R(gameSeconds / (levelWallMs / 1000.0), 1),
-            // The whole level's frames, scene changes and warm-up included.
+            // The same level as the first thing the process runs, compiling included.
+            ["coldRealtimeFactor"] = Stats.R(cold.Frames / 60.0 / (cold.WallMs / 1000.0), 1),
+            ["coldLevelPhases"] = LevelPhases(cold.Phases),
+            // The whole level's frames, scene changes included.
             ["levelBudgetShare"] = Stats.R(levelWallMs / levelFrames / BudgetMs),
             ["buildMs"] = Stats.R(buildMs, 1), // not part of the level time
             ["buildShare"] = Stats.R(buildMs / (buildMs + levelWallMs)),
