@@ -78,7 +78,7 @@ internal static class SimSuites
     }
 
     /// <summary>A whole level from a fresh game: menu, arena, boss fight, result and level complete, until the payout.</summary>
-    private static (double WallMs, long Frames, double BuildMs, Dictionary<string, (int Frames, long Ticks)> Phases) PlayLevel()
+    private static LevelRun PlayLevel()
     {
         // Where the level's time goes, by the game's phase (menu, arena, boss, ...): frames and ticks.
         var phases = new Dictionary<string, (int Frames, long Ticks)>();
@@ -97,7 +97,13 @@ internal static class SimSuites
             phases[phase] = (spent.Frames + 1, spent.Ticks + Stopwatch.GetTimestamp() - t0);
         }
         sw.Stop();
-        return (sw.Elapsed.TotalMilliseconds, world.Frame, build.Elapsed.TotalMilliseconds, phases);
+        return new LevelRun(sw.Elapsed.TotalMilliseconds, world.Frame, build.Elapsed.TotalMilliseconds, phases);
+    }
+
+    private readonly record struct LevelRun(double WallMs, long Frames, double BuildMs, Dictionary<string, (int Frames, long Ticks)> Phases)
+    {
+        /// <summary>Game seconds simulated per wall second.</summary>
+        public double RealtimeFactor => Stats.R(Frames / 60.0 / (WallMs / 1000.0), 1);
     }
 
     public static Dictionary<string, object> Sim()
@@ -106,9 +112,6 @@ internal static class SimSuites
         // run; the level after it, from a fresh game, is the simulation's own speed.
         var cold = PlayLevel();
         var level = PlayLevel();
-        double levelWallMs = level.WallMs, buildMs = level.BuildMs;
-        long levelFrames = level.Frames;
-        var levelPhases = level.Phases;
         double standard;
         using (var g = new BenchGame()) standard = ArenaCost(g, 600, 2400);
         double stress;
@@ -118,19 +121,18 @@ internal static class SimSuites
         double onSum = 0, offSum = 0;
         foreach (var x in on) onSum += x;
         foreach (var x in off) offSum += x;
-        var gameSeconds = levelFrames / 60.0;
         return new Dictionary<string, object>
         {
-            ["levelFrames"] = levelFrames,
-            ["realtimeFactor"] = Stats.R(gameSeconds / (levelWallMs / 1000.0), 1),
+            ["levelFrames"] = level.Frames,
+            ["realtimeFactor"] = level.RealtimeFactor,
             // The same level as the first thing the process runs, compiling included.
-            ["coldRealtimeFactor"] = Stats.R(cold.Frames / 60.0 / (cold.WallMs / 1000.0), 1),
+            ["coldRealtimeFactor"] = cold.RealtimeFactor,
             ["coldLevelPhases"] = LevelPhases(cold.Phases),
             // The whole level's frames, scene changes included.
-            ["levelBudgetShare"] = Stats.R(levelWallMs / levelFrames / BudgetMs),
-            ["buildMs"] = Stats.R(buildMs, 1), // not part of the level time
-            ["buildShare"] = Stats.R(buildMs / (buildMs + levelWallMs)),
-            ["levelPhases"] = LevelPhases(levelPhases),
+            ["levelBudgetShare"] = Stats.R(level.WallMs / level.Frames / BudgetMs),
+            ["buildMs"] = Stats.R(level.BuildMs, 1), // not part of the level time
+            ["buildShare"] = Stats.R(level.BuildMs / (level.BuildMs + level.WallMs)),
+            ["levelPhases"] = LevelPhases(level.Phases),
             ["arenaMsPerFrame"] = Stats.R(standard),
             // The standard arena's frames once warm, the figure the stress arena is compared with.
             ["budgetShare"] = Stats.R(standard / BudgetMs),
