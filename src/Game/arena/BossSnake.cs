@@ -126,7 +126,7 @@ public sealed class BossSnake : SnakeBase
             for (int k = 0; k < 3; k++)
                 Models.Part(w, "Spike", look, MeshFactory.Cone(), spike, new Vector3(0, 0.42f, -0.1f - 0.22f * k), new Vector3(0.16f, 0.34f - 0.06f * k, 0.16f),
                     Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f));
-            Models.Part(w, "BossCrown", look, MeshFactory.Crown(), gold, new Vector3(0, 0.62f, 0.12f), new Vector3(0.55f, 0.45f, 0.55f));
+            Models.Part(w, "BossCrown", look, ItemShapes.Crown(), gold, new Vector3(0, 0.62f, 0.12f), new Vector3(0.55f, 0.45f, 0.55f));
             foreach (var r in head.GameObject.GetComponentsInChildren<MeshRenderer>(true))
                 if (r.GameObject.Name is "EyeL" or "EyeR") r.Material = glow;
         }

@@ -110,7 +110,7 @@ public sealed class ScoreManager : Behaviour
     {
         var go = new GameObject(w, "Crown");
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = MeshFactory.Crown();
+        r.Mesh = ItemShapes.Crown();
         r.Material = Models.Mat("CrownGold", Color.FromHex("#FFC93C"), emission: 0.25f);
         var gem = Models.Part(w, "Gem", go.Transform, MeshFactory.Sphere(), Models.Mat("CrownGem", Color.FromHex("#E5484D")), new Vector3(0, 0, 0.47f), new Vector3(0.16f));
         _ = gem;

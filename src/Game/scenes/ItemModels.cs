@@ -21,18 +21,14 @@ public static class ItemModels
         Color.FromHex("#7CFF6B"), Color.FromHex("#B47CFF"), Color.FromHex("#FF8A3D"),
     };
 
-    private static readonly Lazy<Mesh> s_magnetBody = new(BuildMagnetBody);
-    private static readonly Lazy<Mesh> s_magnetTips = new(BuildMagnetTips);
-    private static readonly Lazy<Mesh> s_splat = new(BuildSplat);
-
-    public static Mesh FeedMesh => MeshFactory.Gem();
+    public static Mesh FeedMesh => ItemShapes.Gem();
     public static Mesh SpeedDiscMesh => MeshFactory.Cylinder(10);
-    public static Mesh BoltMesh => MeshFactory.Bolt();
-    public static Mesh ShieldMesh => MeshFactory.Shield();
-    public static Mesh MagnetBodyMesh => s_magnetBody.Value;
-    public static Mesh MagnetTipsMesh => s_magnetTips.Value;
+    public static Mesh BoltMesh => ItemShapes.Bolt();
+    public static Mesh ShieldMesh => ItemShapes.Shield();
+    public static Mesh MagnetBodyMesh => ItemShapes.MagnetBody();
+    public static Mesh MagnetTipsMesh => ItemShapes.MagnetTips();
     public static Mesh OrbMesh => MeshFactory.Sphere(8, 4);
-    public static Mesh SplatMesh => s_splat.Value;
+    public static Mesh SplatMesh => ItemShapes.Splat();
 
     public static Material FeedMaterial(int colour)
     {
@@ -139,68 +135,6 @@ public static class ItemModels
         item.eItemType = kind;
         var visual = new GameObject(w, "Visual", root.Transform);
         return (item, visual.Transform);
-    }
-
-    // ---- meshes ----
-
-    // A U in XY with the arms up: 12 outline points, 44 triangles.
-    private static Mesh BuildMagnetBody()
-    {
-        const float outer = 0.42f, inner = 0.18f, centreY = -0.1f, top = 0.22f;
-        var pts = new List<Vector2> { new(-outer, top) };
-        for (int k = 0; k <= 3; k++)
-        {
-            var a = MathF.PI + MathF.PI * k / 3f;
-            pts.Add(new Vector2(outer * MathF.Cos(a), centreY + outer * MathF.Sin(a)));
-        }
-        pts.Add(new Vector2(outer, top));
-        pts.Add(new Vector2(inner, top));
-        for (int k = 3; k >= 0; k--)
-        {
-            var a = MathF.PI + MathF.PI * k / 3f;
-            pts.Add(new Vector2(inner * MathF.Cos(a), centreY + inner * MathF.Sin(a)));
-        }
-        pts.Add(new Vector2(-inner, top));
-        return MeshFactory.Extrude(pts.ToArray(), 0.2f, "MagnetBody");
-    }
-
-    // The silver ends on both arms; their bottoms sit on the arms and are left out: 20 triangles.
-    private static Mesh BuildMagnetTips()
-    {
-        const float outer = 0.42f, inner = 0.18f, top = 0.22f, height = 0.2f, depth = 0.21f;
-        var parts = new List<(Mesh, Matrix4x4)>();
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var centre = new Vector3(side * (outer + inner) * 0.5f, top + height * 0.5f, 0f);
-            OpenBlock(parts, centre, new Vector3(outer - inner, height, depth));
-        }
-        return MeshFactory.Combine(parts.ToArray());
-    }
-
-    private static void OpenBlock(List<(Mesh, Matrix4x4)> into, Vector3 c, Vector3 size)
-    {
-        var quad = MeshFactory.Plane(1);
-        var h = size * 0.5f;
-        into.Add((quad, Matrix4x4.CreateScale(size.X, 1f, size.Z) * Matrix4x4.CreateTranslation(c + new Vector3(0, h.Y, 0))));
-        into.Add((quad, Matrix4x4.CreateScale(size.X, 1f, size.Y) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(c + new Vector3(0, 0, h.Z))));
-        into.Add((quad, Matrix4x4.CreateScale(size.X, 1f, size.Y) * Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(c - new Vector3(0, 0, h.Z))));
-        into.Add((quad, Matrix4x4.CreateScale(size.Y, 1f, size.Z) * Matrix4x4.CreateRotationZ(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(c + new Vector3(h.X, 0, 0))));
-        into.Add((quad, Matrix4x4.CreateScale(size.Y, 1f, size.Z) * Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(c - new Vector3(h.X, 0, 0))));
-    }
-
-    // A blot with uneven lobes in XY facing +z: 14 outline points, 12 triangles. Flat, since it lies on
-    // the floor with only its face in view.
-    private static Mesh BuildSplat()
-    {
-        const int n = 14;
-        float[] lobes = { 0.5f, 0.34f, 0.44f, 0.3f, 0.5f, 0.36f, 0.4f, 0.28f, 0.48f, 0.33f, 0.45f, 0.3f, 0.42f, 0.35f };
-        var pts = new Vector2[n];
-        for (int i = 0; i < n; i++)
-        {
-            var a = MathF.PI * 2f * i / n;
-            pts[i] = new Vector2(lobes[i] * MathF.Cos(a), lobes[i] * MathF.Sin(a));
-        }
-        return MeshFactory.Flat(pts, "Splat");
     }
 }
 

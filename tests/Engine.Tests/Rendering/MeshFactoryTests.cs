@@ -1,4 +1,5 @@
 using System.Numerics;
+using static CoilRush.Testing.MeshChecks;
 
 namespace CoilRush.Engine.Tests.Rendering;
 
@@ -23,14 +24,6 @@ public sealed class MeshFactoryTests
         ["Plane(4)"] = new(() => MeshFactory.Plane(4), 32, Unit, false, false),
         ["Grid(10,6,20,12)"] = new(() => MeshFactory.Grid(10, 6, 20f, 12f), 120, new(10f, 0f, 6f), false, false),
         ["Torus()"] = new(() => MeshFactory.Torus(), 144, new(0.65f, 0.15f, 0.65f), true, false),
-        ["Gem"] = new(MeshFactory.Gem, 32, Unit, true, true),
-        ["Star()"] = new(() => MeshFactory.Star(), 36, Unit, true, false),
-        ["Star(8)"] = new(() => MeshFactory.Star(8), 60, Unit, true, false),
-        ["Crown"] = new(MeshFactory.Crown, 120, Unit, true, false),
-        ["Bolt"] = new(MeshFactory.Bolt, 20, Unit, true, false),
-        ["Shield"] = new(MeshFactory.Shield, 44, Unit, true, false),
-        ["Heart"] = new(MeshFactory.Heart, 92, Unit, true, false),
-        ["Horseshoe"] = new(MeshFactory.Horseshoe, 176, Unit, true, false),
     };
 
     public static TheoryData<string> AllMeshes => new(Cases.Keys);
@@ -42,56 +35,21 @@ public sealed class MeshFactoryTests
     public void FactoryMesh_IsWellFormed(string name)
     {
         var c = Cases[name];
-        var mesh = c.Make();
-
-        Assert.Equal(c.Triangles, mesh.TriangleCount);
-        Assert.InRange(mesh.TriangleCount, 1, 200);
-        Assert.Equal(mesh.VertexCount, mesh.Normals.Length);
-        Assert.Equal(mesh.VertexCount, mesh.UVs.Length);
-        Assert.Equal(mesh.TriangleCount * 3, mesh.Indices.Length);
-        Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.VertexCount - 1));
-
-        Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 1e-4f));
-        Assert.All(mesh.UVs, uv =>
-        {
-            Assert.InRange(uv.X, 0f, 1f);
-            Assert.InRange(uv.Y, 0f, 1f);
-        });
-        Assert.All(mesh.Vertices, v => Assert.True(
-            Vector3.Abs(v).X <= c.HalfExtent.X + 1e-5f && Vector3.Abs(v).Y <= c.HalfExtent.Y + 1e-5f && Vector3.Abs(v).Z <= c.HalfExtent.Z + 1e-5f,
-            $"{v} lies outside ±{c.HalfExtent}"));
-
-        for (int t = 0; t < mesh.TriangleCount; t++)
-        {
-            var cross = FaceCross(mesh, t);
-            Assert.True(cross.Length() > 1e-7f, $"triangle {t} is degenerate");
-            var face = Vector3.Normalize(cross);
-            // Shading normals that disagree with the winding mean a face is lit from the wrong side.
-            for (int k = 0; k < 3; k++)
-                Assert.True(Vector3.Dot(face, mesh.Normals[mesh.Indices[3 * t + k]]) > 0.05f, $"triangle {t} corner {k} normal opposes its face");
-        }
+        AssertWellFormed(c.Make(), c.Triangles, c.HalfExtent);
     }
 
     [Theory]
     [MemberData(nameof(ClosedMeshes))]
     public void ClosedMesh_IsWatertightWithOutwardWinding(string name)
     {
-        var mesh = Cases[name].Make();
-        AssertWatertight(mesh);
-        Assert.True(SignedVolume(mesh) > 0f, "faces wind inwards");
+        AssertClosedAndOutward(Cases[name].Make());
     }
 
     [Theory]
     [MemberData(nameof(ConvexMeshes))]
     public void ConvexMesh_EveryFacePointsAwayFromTheCentre(string name)
     {
-        var mesh = Cases[name].Make();
-        var centre = mesh.BoundsCenter;
-        for (int t = 0; t < mesh.TriangleCount; t++)
-        {
-            var centroid = (V(mesh, t, 0) + V(mesh, t, 1) + V(mesh, t, 2)) / 3f;
-            Assert.True(Vector3.Dot(FaceCross(mesh, t), centroid - centre) > 0f, $"triangle {t} faces inwards");
-        }
+        AssertConvex(Cases[name].Make());
     }
 
     [Theory]
@@ -157,29 +115,13 @@ public sealed class MeshFactoryTests
         Assert.NotEqual(MeshFactory.Sphere().Id, MeshFactory.Box().Id);
     }
 
-    public static TheoryData<string> MeshesWithStandIns => new("Sphere()", "Sphere(12,8)", "Cone()", "Torus()", "Gem");
+    public static TheoryData<string> MeshesWithStandIns => new("Sphere()", "Sphere(12,8)", "Cone()", "Torus()");
 
     [Theory]
     [MemberData(nameof(MeshesWithStandIns))]
     public void StandIns_GetCoarserAtSmallerSizesAndKeepTheShape(string name)
     {
-        var mesh = Cases[name].Make();
-        Assert.NotNull(mesh.Lod);
-        for (var m = mesh; m.Lod is { } coarser; m = coarser)
-        {
-            Assert.True(coarser.TriangleCount < m.TriangleCount, $"{coarser} is not coarser than {m}");
-            if (coarser.Lod != null) Assert.True(coarser.LodPixels < m.LodPixels, $"{coarser.Name} switches at a larger size than {m.Name}");
-            Assert.Equal(mesh.RoundSilhouette, coarser.RoundSilhouette);
-            // Same height and about the same width, so an object keeps its size when it switches.
-            Assert.Equal(mesh.BoundsMax.Y, coarser.BoundsMax.Y, 1e-4f);
-            Assert.Equal(mesh.BoundsMin.Y, coarser.BoundsMin.Y, 1e-4f);
-            Assert.InRange(coarser.BoundsSize.X, mesh.BoundsSize.X * 0.85f, mesh.BoundsSize.X * 1.15f);
-        }
-        Assert.Same(mesh, mesh.ForPixels(mesh.LodPixels));
-        Assert.Same(mesh.Lod, mesh.ForPixels(mesh.LodPixels - 0.01f));
-        var coarsest = mesh;
-        while (coarsest.Lod != null) coarsest = coarsest.Lod;
-        Assert.Same(coarsest, mesh.ForPixels(0.5f));
+        AssertStandInsKeepTheShape(Cases[name].Make());
     }
 
     [Fact]
@@ -332,53 +274,12 @@ public sealed class MeshFactoryTests
         Assert.Equal(new Vector3(1f, 0f, 1f), mesh.BoundsMax);
     }
 
-    private static Vector3 V(Mesh m, int triangle, int corner) => m.Vertices[m.Indices[3 * triangle + corner]];
-
-    private static Vector3 FaceCross(Mesh m, int t) => Vector3.Cross(V(m, t, 1) - V(m, t, 0), V(m, t, 2) - V(m, t, 0));
-
-    private static float SignedVolume(Mesh m)
-    {
-        double sum = 0;
-        for (int t = 0; t < m.TriangleCount; t++)
-            sum += Vector3.Dot(V(m, t, 0), Vector3.Cross(V(m, t, 1), V(m, t, 2)));
-        return (float)(sum / 6);
-    }
-
     private static float ShoelaceArea(Vector2[] p)
     {
         float sum = 0f;
         for (int i = 0; i < p.Length; i++)
             sum += p[i].X * p[(i + 1) % p.Length].Y - p[(i + 1) % p.Length].X * p[i].Y;
         return sum / 2f;
-    }
-
-    // Welds vertices by position, then needs every directed edge exactly once and its reverse
-    // exactly once: no holes, no T-junctions and consistently wound neighbours.
-    private static void AssertWatertight(Mesh m)
-    {
-        var ids = new Dictionary<(long, long, long), int>();
-        int Weld(Vector3 p)
-        {
-            var key = ((long)MathF.Round(p.X * 1e4f), (long)MathF.Round(p.Y * 1e4f), (long)MathF.Round(p.Z * 1e4f));
-            if (!ids.TryGetValue(key, out int id))
-                ids[key] = id = ids.Count;
-            return id;
-        }
-
-        var edges = new Dictionary<(int, int), int>();
-        for (int t = 0; t < m.TriangleCount; t++)
-        {
-            for (int k = 0; k < 3; k++)
-            {
-                var edge = (Weld(V(m, t, k)), Weld(V(m, t, (k + 1) % 3)));
-                edges[edge] = edges.GetValueOrDefault(edge) + 1;
-            }
-        }
-        foreach (var ((a, b), count) in edges)
-        {
-            Assert.True(count == 1, $"edge {a}->{b} is used by {count} triangles in the same direction");
-            Assert.True(edges.ContainsKey((b, a)), $"edge {a}->{b} has no neighbour");
-        }
     }
 
     private sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vector3>

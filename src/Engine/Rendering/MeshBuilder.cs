@@ -1,0 +1,177 @@
+using System.Numerics;
+
+namespace CoilRush.Engine;
+
+/// <summary>One ring of a <see cref="MeshBuilder.Lathe"/> profile: its radius and height, the outward normal in (r, y), and the v of its row.</summary>
+public readonly record struct LatheRing(float Radius, float Y, float NormalR, float NormalY, float V);
+
+/// <summary>
+/// Collects the vertices and triangles of a mesh made in code, the factory's primitives and the
+/// game's own models alike. Triangles wind counter-clockwise seen from their front.
+/// </summary>
+public sealed class MeshBuilder
+{
+    private const float Tau = MathF.PI * 2f;
+
+    private readonly List<Vector3> _positions = new();
+    private readonly List<Vector3> _normals = new();
+    private readonly List<Vector2> _uvs = new();
+    private readonly List<ushort> _indices = new();
+
+    public int VertexCount => _positions.Count;
+
+    public Vector3 Position(int index) => _positions[index];
+
+    /// <summary>Adds a vertex and returns its index.</summary>
+    /// <exception cref="InvalidOperationException">The mesh would outgrow 16-bit indices.</exception>
+    public int Add(Vector3 position, Vector3 normal, Vector2 uv)
+    {
+        if (_positions.Count > ushort.MaxValue)
+            throw new InvalidOperationException("Mesh exceeds 65536 vertices.");
+        _positions.Add(position);
+        _normals.Add(normal);
+        _uvs.Add(uv);
+        return _positions.Count - 1;
+    }
+
+    public void Tri(int a, int b, int c)
+    {
+        _indices.Add((ushort)a);
+        _indices.Add((ushort)b);
+        _indices.Add((ushort)c);
+    }
+
+    /// <summary>A triangle with vertices of its own and its face normal.</summary>
+    public void FlatTri(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        int i = Add(a, n, new Vector2(0.5f, 0f));
+        Add(b, n, new Vector2(1f, 1f));
+        Add(c, n, new Vector2(0f, 1f));
+        Tri(i, i + 1, i + 2);
+    }
+
+    // Corners counter-clockwise seen from the front; the quad must be planar.
+    public void FlatQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d) =>
+        Quad(a, b, c, d, Vector3.Normalize(Vector3.Cross(c - a, d - b)), new(0, 0), new(1, 0), new(1, 1), new(0, 1));
+
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud)
+    {
+        int i = Add(a, normal, ua);
+        Add(b, normal, ub);
+        Add(c, normal, uc);
+        Add(d, normal, ud);
+        Tri(i, i + 1, i + 2);
+        Tri(i, i + 2, i + 3);
+    }
+
+    /// <summary>
+    /// Spins a profile (listed top to bottom) around +y; rings of radius 0 close the surface
+    /// without degenerate triangles.
+    /// </summary>
+    public void Lathe(int segments, LatheRing[] rings)
+    {
+        int start = VertexCount;
+        int stride = segments + 1;
+        foreach (var ring in rings)
+        {
+            for (int j = 0; j <= segments; j++)
+            {
+                float a = Tau * (j % segments) / segments;
+                float c = MathF.Cos(a), s = MathF.Sin(a);
+                var n = Vector3.Normalize(new Vector3(ring.NormalR * c, ring.NormalY, ring.NormalR * s));
+                Add(new Vector3(ring.Radius * c, ring.Y, ring.Radius * s), n, new Vector2(j / (float)segments, ring.V));
+            }
+        }
+        for (int i = 0; i + 1 < rings.Length; i++)
+        {
+            for (int j = 0; j < segments; j++)
+            {
+                int a = start + i * stride + j;
+                int below = a + stride;
+                if (rings[i].Radius > 1e-6f)
+                    Tri(a, a + 1, below);
+                if (rings[i + 1].Radius > 1e-6f)
+                    Tri(a + 1, below + 1, below);
+            }
+        }
+    }
+
+    /// <summary>A flat disc in XZ at height y, facing up or down.</summary>
+    public void Disc(int segments, float radius, float y, bool up)
+    {
+        var n = up ? Vector3.UnitY : -Vector3.UnitY;
+        int centre = Add(new Vector3(0f, y, 0f), n, new Vector2(0.5f, 0.5f));
+        int first = VertexCount;
+        for (int j = 0; j < segments; j++)
+        {
+            float a = Tau * j / segments;
+            float c = MathF.Cos(a), s = MathF.Sin(a);
+            Add(new Vector3(radius * c, y, radius * s), n, new Vector2(0.5f + 0.5f * c, 0.5f + 0.5f * s));
+        }
+        for (int j = 0; j < segments; j++)
+        {
+            int k0 = first + j, k1 = first + (j + 1) % segments;
+            if (up)
+                Tri(centre, k1, k0);
+            else
+                Tri(centre, k0, k1);
+        }
+    }
+
+    /// <summary>Sweeps a circle along a path lying in the plane perpendicular to <paramref name="binormal"/>.</summary>
+    public void Tube(Vector3[] path, Vector3[] tangents, Vector3 binormal, float radius, int sides, bool caps)
+    {
+        int start = VertexCount;
+        int stride = sides + 1;
+        var frames = new Vector3[path.Length];
+        for (int i = 0; i < path.Length; i++)
+        {
+            // normal × binormal = tangent, which makes the quads below face outwards.
+            frames[i] = Vector3.Normalize(Vector3.Cross(binormal, tangents[i]));
+            for (int j = 0; j <= sides; j++)
+            {
+                float a = Tau * (j % sides) / sides;
+                var off = MathF.Cos(a) * frames[i] + MathF.Sin(a) * binormal;
+                Add(path[i] + radius * off, off, new Vector2(i / (float)(path.Length - 1), j / (float)sides));
+            }
+        }
+        for (int i = 0; i + 1 < path.Length; i++)
+        {
+            for (int j = 0; j < sides; j++)
+            {
+                int a = start + i * stride + j;
+                int next = a + stride;
+                Tri(a, a + 1, next);
+                Tri(a + 1, next + 1, next);
+            }
+        }
+        if (!caps)
+            return;
+
+        for (int end = 0; end < 2; end++)
+        {
+            int i = end == 0 ? 0 : path.Length - 1;
+            var n = end == 0 ? -tangents[i] : tangents[i];
+            int centre = Add(path[i], n, new Vector2(0.5f, 0.5f));
+            int first = VertexCount;
+            for (int j = 0; j < sides; j++)
+            {
+                float a = Tau * j / sides;
+                float c = MathF.Cos(a), s = MathF.Sin(a);
+                Add(path[i] + radius * (c * frames[i] + s * binormal), n, new Vector2(0.5f + 0.5f * c, 0.5f + 0.5f * s));
+            }
+            for (int j = 0; j < sides; j++)
+            {
+                int k0 = first + j, k1 = first + (j + 1) % sides;
+                if (end == 0)
+                    Tri(centre, k1, k0);
+                else
+                    Tri(centre, k0, k1);
+            }
+        }
+    }
+
+    public Mesh Build(string name) =>
+        new(name, _positions.ToArray(), _normals.ToArray(), _uvs.ToArray(), _indices.ToArray(), owned: true);
+}
