@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace CoilRush.Engine;
 
 /// <summary>
@@ -161,21 +163,28 @@ public static class TextureFactory
         return t * t * (3f - 2f * t);
     }
 
-    // Lattice wraps every `period` cells, which makes the texture tile.
-    private static float ValueNoise(float u, float v, int period, int seed)
+    /// <summary>
+    /// Smooth value noise in 0..1 on a lattice of period × period cells that repeats every whole
+    /// unit of u and v, so a texture sampled over 0..1 tiles. The seed picks the lattice values.
+    /// </summary>
+    // Texture makers call it for every pixel at startup, before tiered compilation would optimise it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float ValueNoise(float u, float v, int period, int seed)
     {
         float fx = u * period, fy = v * period;
         int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
         float tx = fx - x0, ty = fy - y0;
         tx = tx * tx * (3f - 2f * tx);
         ty = ty * ty * (3f - 2f * ty);
-        float Corner(int ix, int iy) => Hash01(Wrap(ix, period), Wrap(iy, period), seed);
-        float top = Lerp(Corner(x0, y0), Corner(x0 + 1, y0), tx);
-        float bottom = Lerp(Corner(x0, y0 + 1), Corner(x0 + 1, y0 + 1), tx);
+        int xa = Wrap(x0, period), xb = Wrap(x0 + 1, period);
+        int ya = Wrap(y0, period), yb = Wrap(y0 + 1, period);
+        float top = Lerp(Hash01(xa, ya, seed), Hash01(xb, ya, seed), tx);
+        float bottom = Lerp(Hash01(xa, yb, seed), Hash01(xb, yb, seed), tx);
         return Lerp(top, bottom, ty);
     }
 
-    private static int Wrap(int i, int period) => ((i % period) + period) % period;
+    // Corners of u, v in 0..1 are already in range but for the last one; only the rest pay for the division.
+    private static int Wrap(int i, int period) => (uint)i < (uint)period ? i : ((i % period) + period) % period;
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 

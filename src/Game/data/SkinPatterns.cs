@@ -518,28 +518,11 @@ internal static class SkinPatterns
         float sum = 0f, amp = 1f, total = 0f;
         for (int o = 0; o < octaves; o++)
         {
-            sum += amp * ValueNoise(u, v, period << o, seed + o * 7919);
+            sum += amp * TextureFactory.ValueNoise(u, v, period << o, seed + o * 7919);
             total += amp;
             amp *= 0.5f;
         }
         return sum / total;
-    }
-
-    [MethodImpl(Hot)]
-    private static float ValueNoise(float u, float v, int period, int seed)
-    {
-        float fx = u * period, fy = v * period;
-        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
-        float tx = fx - x0, ty = fy - y0;
-        tx = tx * tx * (3f - 2f * tx);
-        ty = ty * ty * (3f - 2f * ty);
-        int xa = WrapNear(x0, period), xb = WrapNear(x0 + 1, period);
-        int ya = WrapNear(y0, period), yb = WrapNear(y0 + 1, period);
-        float a = Hash01(xa, ya, seed);
-        float b = Hash01(xb, ya, seed);
-        float c = Hash01(xa, yb, seed);
-        float d = Hash01(xb, yb, seed);
-        return Lerp(Lerp(a, b, tx), Lerp(c, d, tx), ty);
     }
 
     private static float Hash01(int x, int y, int seed) => TextureFactory.Hash01(x, y, seed);
@@ -603,6 +586,4 @@ internal static class SkinPatterns
 
     // For indices at most one period outside 0..period-1, without a division.
     private static int WrapNear(int i, int period) => i < 0 ? i + period : i >= period ? i - period : i;
-
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }
