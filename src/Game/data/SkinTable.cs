@@ -103,7 +103,7 @@ public static class SkinTable
         {
             name = name,
             playerTex = tex,
-            playerSprite = SkinPatterns.Icon(name + "Icon", tex, rim),
+            playerSprite = SkinIcons.Icon(name + "Icon", tex, rim),
             materialForEnemy = material,
         };
     }
