@@ -46,11 +46,3 @@ public sealed class PrefabSpawner : Behaviour
         }
     }
 }
-
-/// <summary>Destroys its object a fixed time after <see cref="Begin"/>.</summary>
-public sealed class DestroyAfter : Behaviour
-{
-    public void Begin(float seconds) => Invoke(nameof(end), seconds);
-
-    public void end() => GameObject.Destroy(GameObject);
-}

@@ -354,11 +354,3 @@ public sealed class GameplayManager : Behaviour
 
     public void reloadScene() => World.Scenes.LoadScene(World.Scenes.ActiveScene.BuildIndex);
 }
-
-/// <summary>The menu's skin preview material.</summary>
-public static class PlayerMenuPreview
-{
-    public static Material? material;
-
-    public static void SetTexture(PlayerProfile skin) => material?.SetTexture("_MainTex", skin.materialForEnemy.MainTexture);
-}

@@ -112,35 +112,3 @@ public static class GameScene
         return (cam, rig);
     }
 }
-
-/// <summary>Fills the menu's balance and level labels.</summary>
-public sealed class MenuInfo : Behaviour
-{
-    public Hud hud = null!;
-
-    protected override void Start()
-    {
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        hud.menuLevel.Text = "LEVEL " + (MyPlayerPrefs.currentLevel + 1).ToString(inv);
-        hud.menuBoss.Text = "BOSS LV " + (100 * MyPlayerPrefs.currentLevel + 500).ToString(inv);
-        GameplayManager.instance?.coins.Add(() => hud.menuCoins.Text = StringFormatNumber.FormatNumberAbbreviated(MyPlayerPrefs.getCoins()));
-        GameplayManager.instance?.gems.Add(() => hud.menuGems.Text = StringFormatNumber.FormatNumberAbbreviated(MyPlayerPrefs.totalOwnGems));
-        GameplayManager.instance?.updateCoins();
-        GameplayManager.instance?.updateGems();
-    }
-}
-
-/// <summary>Developer keys: L levels the player up as if it had eaten.</summary>
-public sealed class DebugKeys : Behaviour
-{
-    protected override void Update()
-    {
-        var player = GameplayManager.instance?.playerSnake;
-        if (player == null) return;
-        if (World.Input.WasPressed(Key.L))
-        {
-            if ((player.Level + 1) % 5 == 0) player.AddBody();
-            player.LevelUp(false);
-        }
-    }
-}

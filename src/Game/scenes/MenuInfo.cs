@@ -1,0 +1,20 @@
+using CoilRush.Engine;
+
+namespace CoilRush.Game;
+
+/// <summary>Fills the menu's balance and level labels.</summary>
+public sealed class MenuInfo : Behaviour
+{
+    public Hud hud = null!;
+
+    protected override void Start()
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        hud.menuLevel.Text = "LEVEL " + (MyPlayerPrefs.currentLevel + 1).ToString(inv);
+        hud.menuBoss.Text = "BOSS LV " + (100 * MyPlayerPrefs.currentLevel + 500).ToString(inv);
+        GameplayManager.instance?.coins.Add(() => hud.menuCoins.Text = StringFormatNumber.FormatNumberAbbreviated(MyPlayerPrefs.getCoins()));
+        GameplayManager.instance?.gems.Add(() => hud.menuGems.Text = StringFormatNumber.FormatNumberAbbreviated(MyPlayerPrefs.totalOwnGems));
+        GameplayManager.instance?.updateCoins();
+        GameplayManager.instance?.updateGems();
+    }
+}
