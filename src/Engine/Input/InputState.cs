@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace CoilRush.Engine;
 
-/// <summary>Keys the game reads. The desktop backend maps its own key codes onto these.</summary>
-public enum Key
-{
-    None, Escape, Enter, Space, Tab, Backspace,
-    Up, Down, Left, Right, W, A, S, D, L, P, M, R, F1, F2, F3, F11, F12, LeftAlt, RightAlt, LeftShift,
-}
-
-public enum GamepadButton { South, East, West, North, Start, Back, DpadUp, DpadDown, DpadLeft, DpadRight }
-
 /// <summary>
 /// The input of the current frame, written by the host before the frame runs. Pointer coordinates
 /// are window pixels with the origin at the top left.

@@ -1,32 +1,5 @@
 namespace CoilRush.Engine;
 
-/// <summary>Shape of a tween's progress curve.</summary>
-public enum Ease
-{
-    Linear,
-    InQuad,
-    OutQuad,
-    InOutQuad,
-    InCubic,
-    OutCubic,
-    InOutCubic,
-    InSine,
-    OutSine,
-    InOutSine,
-    InBack,
-    OutBack,
-    InOutBack,
-    InBounce,
-    OutBounce,
-    InOutBounce,
-    InElastic,
-    OutElastic,
-    InOutElastic,
-    InExpo,
-    OutExpo,
-    InOutExpo,
-}
-
 /// <summary>The classic Penner easing curves over t in 0..1.</summary>
 public static class Easing
 {
@@ -90,15 +63,4 @@ public static class Easing
         t -= 2.625f / d;
         return n * t * t + 0.984375f;
     }
-}
-
-/// <summary>How a looping tween starts each new loop.</summary>
-public enum LoopType
-{
-    /// <summary>Jumps back to the start value.</summary>
-    Restart,
-    /// <summary>Alternates direction; the backward leg plays the eased curve in reverse.</summary>
-    Yoyo,
-    /// <summary>Each loop continues from the previous end, shifting by the start-to-end difference.</summary>
-    Incremental,
 }

@@ -17,21 +17,3 @@ public sealed class PointerEventData
     /// <summary>The canvas the press started on.</summary>
     public Canvas? Canvas { get; internal set; }
 }
-
-/// <summary>A press landed on this object or one of its raycast-target children.</summary>
-public interface IPointerDownHandler
-{
-    void OnPointerDown(PointerEventData e);
-}
-
-/// <summary>A press that started here ended, wherever the pointer is now.</summary>
-public interface IPointerUpHandler
-{
-    void OnPointerUp(PointerEventData e);
-}
-
-/// <summary>The pointer moved while a press that started here is held.</summary>
-public interface IDragHandler
-{
-    void OnDrag(PointerEventData e);
-}

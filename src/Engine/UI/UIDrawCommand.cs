@@ -4,12 +4,6 @@ namespace CoilRush.Engine;
 
 public enum UIDrawKind { Image, Text }
 
-public enum ImageShape { Rect, RoundedRect, Circle, Ring }
-
-public enum FillMethod { None, Horizontal, Vertical, Radial360 }
-
-public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
-
 /// <summary>
 /// One flattened UI draw, in window pixels (origin top left, y down), with every canvas-group alpha
 /// already multiplied into the colours. The UI model produces a list of these in draw order each

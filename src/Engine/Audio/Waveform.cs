@@ -1,0 +1,3 @@
+namespace CoilRush.Engine;
+
+public enum Waveform { Sine, Square, Saw, Triangle, Noise }

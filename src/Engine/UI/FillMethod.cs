@@ -1,0 +1,3 @@
+namespace CoilRush.Engine;
+
+public enum FillMethod { None, Horizontal, Vertical, Radial360 }

@@ -1,0 +1,3 @@
+namespace CoilRush.Engine;
+
+public enum ImageShape { Rect, RoundedRect, Circle, Ring }

@@ -1,0 +1,3 @@
+namespace CoilRush.Engine;
+
+public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
