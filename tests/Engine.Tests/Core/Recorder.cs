@@ -40,9 +40,3 @@ public class Recorder : Behaviour
     public void Ping() => Add($"Ping@{World.Frame}");
     public void StopPinging() { Add($"Stop@{World.Frame}"); CancelInvoke(nameof(Ping)); }
 }
-
-/// <summary>A frame system that runs an action (to see where input and end-of-frame systems sit).</summary>
-public sealed class ActionSystem(Action action) : IFrameSystem
-{
-    public void Step(World world) => action();
-}

@@ -1,0 +1,3 @@
+namespace CoilRush.Game.Tests.Arena;
+
+public enum Who { Player, Rival }
