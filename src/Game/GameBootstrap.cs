@@ -22,8 +22,7 @@ public static class GameBootstrap
         levels.Clear();
         var store = new KeyValueStore(options.DataDir, "prefs.json", world.Log.Info, world.Log.Error);
         MyPlayerPrefs.store = store;
-        world.SetService(store);
-        world.EndOfFrameSystems.Add(new StoreFlusher(store));
+        StoreFlusher.Install(world, store);
         if (world.GetService<Device>() == null) world.SetService(new Device(world));
 
         world.Scenes.Register(GameScene.Name, GameScene.BuildIndex, s => GameScene.Build(s, world));
@@ -83,23 +82,10 @@ public static class GameBootstrap
         return report;
     }
 
-    /// <summary>Called once when the host shuts down: flushes the save store.</summary>
+    /// <summary>Called once when the host shuts down: the quit save.</summary>
     public static void Shutdown(World world)
     {
-        world.GetService<KeyValueStore>()?.Dispose();
+        StoreFlusher.SaveAtQuit(world);
         MyPlayerPrefs.store = null;
-    }
-
-    /// <summary>Writes the store within a second of a change, and at once when the window loses focus.</summary>
-    private sealed class StoreFlusher(KeyValueStore store) : IFrameSystem
-    {
-        private bool _hadFocus = true;
-
-        public void Step(World world)
-        {
-            if (_hadFocus && !world.HasFocus) store.Save();
-            _hadFocus = world.HasFocus;
-            store.Update(world.UnscaledTime);
-        }
     }
 }

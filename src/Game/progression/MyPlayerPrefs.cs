@@ -4,7 +4,8 @@ namespace CoilRush.Game;
 
 /// <summary>
 /// Names the save keys and wraps the persistent store with typed accessors, each with its own
-/// default. Nothing is cached: every read asks the store, every change is written at once.
+/// default. Nothing is cached: every read asks the store. A change reaches the disk within a
+/// second, when the window loses focus and at quit (see <see cref="StoreFlusher"/>).
 /// </summary>
 public static class MyPlayerPrefs
 {
