@@ -8,21 +8,25 @@ namespace CoilRush.Game;
 /// </summary>
 public static class GameBootstrap
 {
-    /// <summary>Every level paid out in this run, oldest first; kept across the scene reloads.</summary>
-    public static List<LevelRecord> levels { get; } = new();
+    /// <summary>
+    /// Every level paid out in the current world's run (see <see cref="World.Current"/>), oldest
+    /// first; kept across the scene reloads. Empty when no world is current.
+    /// </summary>
+    public static IReadOnlyList<LevelRecord> levels => World.Current?.GetService<RunRecord>()?.levels ?? [];
 
     public static int levelsCompleted => levels.Count;
 
     /// <summary>Called by the level complete screen just before it reloads the scene.</summary>
-    public static void RecordLevel(string? outcome, int payout) => levels.Add(new LevelRecord(outcome, payout));
+    public static void RecordLevel(string? outcome, int payout)
+    {
+        if (World.Current is { } world) RunRecord.Of(world).Add(new LevelRecord(outcome, payout));
+    }
 
     public static void Install(World world, BootOptions options)
     {
         world.MakeCurrent();
-        levels.Clear();
-        var store = new KeyValueStore(options.DataDir, "prefs.json", world.Log.Info, world.Log.Error);
-        MyPlayerPrefs.store = store;
-        StoreFlusher.Install(world, store);
+        world.SetService(new RunRecord());
+        StoreFlusher.Install(world, new KeyValueStore(options.DataDir, "prefs.json", world.Log.Info, world.Log.Error));
         if (world.GetService<Device>() == null) world.SetService(new Device(world));
 
         world.Scenes.Register(GameScene.Name, GameScene.BuildIndex, s => GameScene.Build(s, world));
@@ -30,9 +34,10 @@ public static class GameBootstrap
         world.Scenes.LoadScene(GameScene.Name);
     }
 
-    /// <summary>The run summary written by --report.</summary>
+    /// <summary>The run summary written by --report, of the given world whichever is current.</summary>
     public static Dictionary<string, object?> Report(World world)
     {
+        using var _ = world.Enter();
         var report = new Dictionary<string, object?>
         {
             ["frames"] = world.Frame,
@@ -83,9 +88,5 @@ public static class GameBootstrap
     }
 
     /// <summary>Called once when the host shuts down: the quit save.</summary>
-    public static void Shutdown(World world)
-    {
-        StoreFlusher.SaveAtQuit(world);
-        MyPlayerPrefs.store = null;
-    }
+    public static void Shutdown(World world) => StoreFlusher.SaveAtQuit(world);
 }

@@ -9,8 +9,21 @@ namespace CoilRush.Game;
 /// </summary>
 public static class MyPlayerPrefs
 {
-    /// <summary>The store of this run; the bootstrap opens it in the data folder.</summary>
-    public static KeyValueStore? store { get; set; }
+    /// <summary>
+    /// The save store of the current world (see <see cref="World.Current"/>), its
+    /// <see cref="KeyValueStore"/> service; the bootstrap opens it in the data folder. Setting it
+    /// sets that service of the current world.
+    /// </summary>
+    public static KeyValueStore? store
+    {
+        get => World.Current?.GetService<KeyValueStore>();
+        set
+        {
+            var world = World.Current ?? throw new InvalidOperationException("No world is current on this thread.");
+            if (value != null) world.SetService(value);
+            else if (world.GetService<KeyValueStore>() is { } open) world.ClearService(open);
+        }
+    }
 
     private static KeyValueStore Store => store ?? throw new InvalidOperationException("The save store is not open.");
 
