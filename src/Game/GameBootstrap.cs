@@ -1,23 +1,6 @@
-using System.Numerics;
 using CoilRush.Engine;
 
 namespace CoilRush.Game;
-
-/// <summary>How the host starts the game.</summary>
-public sealed class BootOptions
-{
-    /// <summary>The resolved data folder (saves and logs).</summary>
-    public string DataDir { get; set; } = "";
-    public int Seed { get; set; }
-    public bool Autopilot { get; set; }
-    public bool Headless { get; set; }
-
-    /// <summary>With the autopilot: quit after this many levels have been paid out and reloaded; null runs on.</summary>
-    public int? Levels { get; set; }
-}
-
-/// <summary>How one level ended and what its level complete screen paid.</summary>
-public sealed record LevelRecord(string? outcome, int payout);
 
 /// <summary>
 /// The game's entry point for every host (window, headless, tests, benchmarks): opens the save
@@ -25,22 +8,25 @@ public sealed record LevelRecord(string? outcome, int payout);
 /// </summary>
 public static class GameBootstrap
 {
-    /// <summary>Every level paid out in this run, oldest first; kept across the scene reloads.</summary>
-    public static List<LevelRecord> levels { get; } = new();
+    /// <summary>
+    /// Every level paid out in the current world's run (see <see cref="World.Current"/>), oldest
+    /// first; kept across the scene reloads. Empty when no world is current.
+    /// </summary>
+    public static IReadOnlyList<LevelRecord> levels => World.Current?.GetService<RunRecord>()?.levels ?? [];
 
     public static int levelsCompleted => levels.Count;
 
     /// <summary>Called by the level complete screen just before it reloads the scene.</summary>
-    public static void RecordLevel(string? outcome, int payout) => levels.Add(new LevelRecord(outcome, payout));
+    public static void RecordLevel(string? outcome, int payout)
+    {
+        if (World.Current is { } world) RunRecord.Of(world).Add(new LevelRecord(outcome, payout));
+    }
 
     public static void Install(World world, BootOptions options)
     {
         world.MakeCurrent();
-        levels.Clear();
-        var store = new KeyValueStore(options.DataDir, "prefs.json", world.Log.Info, world.Log.Error);
-        MyPlayerPrefs.store = store;
-        world.SetService(store);
-        world.EndOfFrameSystems.Add(new StoreFlusher(store));
+        world.SetService(new RunRecord());
+        StoreFlusher.Install(world, new KeyValueStore(options.DataDir, "prefs.json", world.Log.Info, world.Log.Error));
         if (world.GetService<Device>() == null) world.SetService(new Device(world));
 
         world.Scenes.Register(GameScene.Name, GameScene.BuildIndex, s => GameScene.Build(s, world));
@@ -48,9 +34,10 @@ public static class GameBootstrap
         world.Scenes.LoadScene(GameScene.Name);
     }
 
-    /// <summary>The run summary written by --report.</summary>
+    /// <summary>The run summary written by --report, of the given world whichever is current.</summary>
     public static Dictionary<string, object?> Report(World world)
     {
+        using var _ = world.Enter();
         var report = new Dictionary<string, object?>
         {
             ["frames"] = world.Frame,
@@ -100,186 +87,6 @@ public static class GameBootstrap
         return report;
     }
 
-    /// <summary>Called once when the host shuts down: flushes the save store.</summary>
-    public static void Shutdown(World world)
-    {
-        world.GetService<KeyValueStore>()?.Dispose();
-        MyPlayerPrefs.store = null;
-    }
-
-    /// <summary>Writes the store within a second of a change, and at once when the window loses focus.</summary>
-    private sealed class StoreFlusher(KeyValueStore store) : IFrameSystem
-    {
-        private bool _hadFocus = true;
-
-        public void Step(World world)
-        {
-            if (_hadFocus && !world.HasFocus) store.Save();
-            _hadFocus = world.HasFocus;
-            store.Update(world.UnscaledTime);
-        }
-    }
-}
-
-/// <summary>
-/// A simple bot for unattended runs. It presses the real buttons about a second after each screen
-/// opens (Play, the revive offer: taken the first time in a level and declined the second, the
-/// result board, the level complete screen), and steers by wandering between random points of the
-/// arena, driving the scripted stick the joystick falls back to.
-/// </summary>
-public sealed class Autopilot : IFrameSystem
-{
-    private readonly int? _levels;
-    private Vector3 _goal;
-    private double _nextGoalAt;
-    private Rand? _rand; // its own source, so watching the bot never shifts the game's draws
-
-    private GameplayManager? _seen;
-    private string? _phase;
-    private double _phaseSince;
-    private bool _acted;
-    private int _reviveOffers;
-    private int _reloads;
-
-    /// <param name="levels">Quit after this many level complete reloads; null plays on.</param>
-    public Autopilot(int? levels = null) { _levels = levels; }
-
-    /// <summary>Level complete reloads seen so far.</summary>
-    public int reloads => _reloads;
-
-    public void Step(World world)
-    {
-        var gp = GameplayManager.instance;
-        if (gp != _seen)
-        {
-            if (_seen != null && _phase == "levelComplete")
-            {
-                _reloads++;
-                if (_levels is int n && _reloads >= n) world.Quit();
-            }
-            _seen = gp;
-            _phase = null;
-            _reviveOffers = 0;
-        }
-        if (gp != null) pressButtons(world, gp);
-        steer(world, gp?.playerSnake);
-    }
-
-    private void pressButtons(World world, GameplayManager gp)
-    {
-        if (gp.phase != _phase)
-        {
-            _phase = gp.phase;
-            _phaseSince = world.UnscaledTime;
-            _acted = false;
-            if (_phase == "revive") _reviveOffers++;
-        }
-        var waited = world.UnscaledTime - _phaseSince;
-        switch (_phase)
-        {
-            case "menu" when waited >= 1.0:
-                if (!UIPath.ClickButton(world, BoardScreens.PlayButton)) gp.startGame();
-                break;
-            case "revive" when waited >= 1.0 && !_acted:
-                _acted = true;
-                UIPath.ClickButton(world, _reviveOffers == 1 ? BoardScreens.ReviveButton : BoardScreens.NoThanksButton);
-                break;
-            case "result" when waited >= 1.0 && !_acted:
-                _acted = UIPath.ClickButton(world, BoardScreens.ContinueButton);
-                break;
-            // The skin progress takes 1.5 s to fill; a won skin is taken before collecting.
-            case "levelComplete" when waited >= 1.6 && !_acted:
-                if (UIPath.IsShown(world, BoardScreens.TakeSkinButton)) { UIPath.ClickButton(world, BoardScreens.TakeSkinButton); break; }
-                if (UIPath.IsShown(world, BoardScreens.UseSkinButton)) { UIPath.ClickButton(world, BoardScreens.UseSkinButton); break; }
-                _acted = UIPath.ClickButton(world, BoardScreens.CollectButton);
-                break;
-        }
-    }
-
-    private readonly List<Collider> _nearby = new();
-
-    /// <summary>
-    /// Steers towards the nearest feed, away from heads and bodies of stronger snakes and from the
-    /// walls; in the boss phase it hunts the boss when stronger and flees it otherwise.
-    /// </summary>
-    private void steer(World world, PlayerSnake? player)
-    {
-        if (player == null || player.isDead) { world.Input.ScriptedStick = null; return; }
-        var pos = Flat(player.Transform.Position);
-        var scale = MathF.Max(1f, player.Transform.LocalScale.X);
-        var bf = GameplayManager.instance?.bossFightManager;
-        var inBoss = GameManager.instance != null && GameManager.instance.isGameEnded;
-        var center = inBoss ? Flat(GameScene.BossArenaCenter) : Vector3.Zero;
-        var half = inBoss ? 40f : Arena.HalfSize;
-
-        var want = Vector3.Zero;
-        if (inBoss && bf?.bossSnakle is { } boss && !boss.isDead)
-        {
-            var to = Flat(boss.Transform.Position) - pos;
-            if (to.LengthSquared() > 1e-4f)
-                want += Vector3.Normalize(to) * (player.Level > boss.Level ? 2f : -2f);
-        }
-        else
-        {
-            // The nearest feed in reach, else a roaming goal.
-            _nearby.Clear();
-            world.Physics.OverlapSphere(player.Transform.Position, 14f * scale, _nearby, "Feed");
-            var best = float.MaxValue;
-            var food = Vector3.Zero;
-            foreach (var c in _nearby)
-            {
-                var d = Vector3.DistanceSquared(Flat(c.Transform.Position), pos);
-                if (d < best) { best = d; food = Flat(c.Transform.Position); }
-            }
-            if (best < float.MaxValue) want += Vector3.Normalize(food - pos + new Vector3(1e-3f, 0, 0));
-            else
-            {
-                if (world.Time >= _nextGoalAt || Vector3.DistanceSquared(pos, _goal) < 16f)
-                {
-                    var r = half - 12f;
-                    _rand ??= new Rand(world.Rand.Seed ^ 0x5EED);
-                    _goal = center + new Vector3(_rand.Range(-r, r), 0, _rand.Range(-r, r));
-                    _nextGoalAt = world.Time + 3.0;
-                }
-                var g = _goal - pos;
-                if (g.LengthSquared() > 1e-4f) want += Vector3.Normalize(g);
-            }
-        }
-
-        // Stronger snakes push the bot away, their heads most of all.
-        if (bf != null)
-        {
-            var danger = 10f * scale;
-            foreach (var s in bf.snakesBases)
-            {
-                if (s == player || s.isDead || s.Level <= player.Level || !s.GameObject.ActiveInHierarchy) continue;
-                want += Repel(pos, Flat(s.Transform.Position), danger * 1.5f, 3f);
-                int i = 0;
-                for (var n = s._snakePart.First; n != null && i < 30; n = n.Next, i++)
-                    want += Repel(pos, Flat(n.Value.Transform.Position), danger * 0.6f, 1.5f);
-            }
-        }
-
-        // Walls.
-        var local = pos - center;
-        var margin = 8f * scale;
-        if (local.X > half - margin) want.X -= 3f * (local.X - (half - margin)) / margin;
-        if (local.X < -half + margin) want.X += 3f * (-half + margin - local.X) / margin;
-        if (local.Z > half - margin) want.Z -= 3f * (local.Z - (half - margin)) / margin;
-        if (local.Z < -half + margin) want.Z += 3f * (-half + margin - local.Z) / margin;
-
-        if (want.LengthSquared() < 1e-6f) return;
-        want = Vector3.Normalize(want);
-        world.Input.ScriptedStick = new Vector2(want.X, want.Z);
-    }
-
-    private static Vector3 Repel(Vector3 me, Vector3 from, float radius, float weight)
-    {
-        var away = me - from;
-        var d = away.Length();
-        if (d >= radius || d < 1e-4f) return Vector3.Zero;
-        return away / d * weight * (1f - d / radius);
-    }
-
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+    /// <summary>Called once when the host shuts down: the quit save.</summary>
+    public static void Shutdown(World world) => StoreFlusher.SaveAtQuit(world);
 }

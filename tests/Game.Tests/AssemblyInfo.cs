@@ -1,2 +1,2 @@
-// The game's controllers publish themselves in static fields, so scene tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test's world keeps its own controllers, save store and run record, so classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

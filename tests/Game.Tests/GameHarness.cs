@@ -4,7 +4,10 @@ using CoilRush.Game;
 
 namespace CoilRush.Game.Tests;
 
-/// <summary>Runs the real game headless: a fresh world, a fresh data folder, the scene "Game".</summary>
+/// <summary>
+/// Runs the real game headless: a fresh world, a fresh data folder, the scene "Game". Disposing it
+/// saves as a quit does, then disposes the world, so nothing of it is left for the next test.
+/// </summary>
 public sealed class GameHarness : IDisposable
 {
     public GameHarness(int seed = 1, Action<KeyValueStore>? prepareSave = null, bool quiet = false)
@@ -27,7 +30,7 @@ public sealed class GameHarness : IDisposable
     /// </summary>
     public void Quiet()
     {
-        var gp = GameplayManager.instance!;
+        var gp = Gameplay;
         gp.gameItemParent?.SetActive(false);
         var bf = gp.bossFightManager!;
         foreach (var e in bf.enemySnake) e.GameObject.SetActive(false);
@@ -37,7 +40,10 @@ public sealed class GameHarness : IDisposable
     public World World { get; }
     public string DataDir { get; }
 
-    public PlayerSnake Player => GameplayManager.instance!.playerSnake!;
+    /// <summary>This harness's level controller, whichever world is current.</summary>
+    public GameplayManager Gameplay => World.GetService<GameplayManager>()!;
+
+    public PlayerSnake Player => Gameplay.playerSnake!;
 
     public void Step(int frames = 1) => World.Step(frames);
 
@@ -67,6 +73,7 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         GameBootstrap.Shutdown(World);
+        World.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

@@ -123,6 +123,18 @@ public sealed class SceneManager
         _loaded.Remove(s);
     }
 
+    /// <summary>Unloads every scene, the persistent one too, at once (the world is being disposed).</summary>
+    internal void UnloadAll()
+    {
+        _pending.Clear();
+        foreach (var s in _loaded.ToArray()) Unload(s);
+        foreach (var root in Persistent.RootObjects.ToArray()) root.DestroyNow();
+        _pending.Clear(); // loads a teardown callback asked for
+        Empty.IsLoaded = true;
+        _loaded.Add(Empty);
+        ActiveScene = Empty;
+    }
+
     internal void MoveToPersistent(GameObject go)
     {
         var root = go;

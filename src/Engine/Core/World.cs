@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CoilRush.Engine;
 
@@ -28,7 +29,7 @@ public interface IFrameSystem
 ///  11. end-of-frame systems (storage), then queued destroys
 /// Drawing happens outside, after the frame.
 /// </summary>
-public sealed class World
+public sealed class World : IDisposable
 {
     [ThreadStatic] private static World? _current;
 
@@ -59,9 +60,62 @@ public sealed class World
         MakeCurrent();
     }
 
-    /// <summary>The world of this thread (each test thread has its own).</summary>
+    /// <summary>
+    /// The world of this thread (each test thread has its own): the one made last on it, the one
+    /// that stepped last, or the one made current since. The game's static accessors
+    /// (<c>GameplayManager.instance</c>, the save store, ...) resolve through it, so while a world
+    /// steps they see its objects only. A read between frames of two worlds on one thread sees
+    /// whichever stepped or was made current last; <see cref="Enter"/> picks one for a while. A
+    /// disposed world is current no more.
+    /// </summary>
     public static World? Current => _current;
-    public void MakeCurrent() => _current = this;
+    public void MakeCurrent()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        _current = this;
+    }
+
+    /// <summary>Makes this world current until the scope ends, then gives the thread back its previous one.</summary>
+    public CurrentScope Enter()
+    {
+        var previous = _current;
+        MakeCurrent();
+        return new CurrentScope(previous);
+    }
+
+    public readonly struct CurrentScope : IDisposable
+    {
+        private readonly World? _previous;
+        internal CurrentScope(World? previous) { _previous = previous; }
+        public void Dispose() => _current = _previous is { IsDisposed: false } ? _previous : null;
+    }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Tears the world down: every scene is unloaded, the persistent one too (so each object gets
+    /// its OnDisable and OnDestroy, with this world current), and the services are dropped. If it
+    /// was the thread's current world, no world is current afterwards. Saving is the host's
+    /// business and comes first.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        var previous = _current;
+        _current = this;
+        try
+        {
+            Scenes.UnloadAll();
+            Delayed.DropDead();
+            Tweens.KillDead();
+        }
+        finally
+        {
+            Array.Clear(_services);
+            IsDisposed = true;
+            _current = previous == this ? null : previous;
+        }
+    }
 
     public Log Log { get; }
     public Rand Rand { get; }
@@ -76,10 +130,36 @@ public sealed class World
     public List<IFrameSystem> InputSystems { get; } = new();
     public List<IFrameSystem> EndOfFrameSystems { get; } = new();
 
-    /// <summary>Services by type (audio device, ad layer, store...), set up by the host.</summary>
-    public Dictionary<Type, object> Services { get; } = new();
-    public T? GetService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
-    public void SetService<T>(T service) where T : class => Services[typeof(T)] = service;
+    // ---- services ----
+
+    // One slot per service type, by an index the type gets once per process: the game's
+    // controllers are looked up here every frame by every snake, so a read is an array load.
+    private object?[] _services = new object?[32];
+
+    /// <summary>The world's service of that type (audio device, store, the level's controllers...), or null.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T? GetService<T>() where T : class
+    {
+        var i = ServiceSlot<T>.Index;
+        var all = _services;
+        // Only SetService<T> fills slot i, so what it holds is a T.
+        return (uint)i < (uint)all.Length ? Unsafe.As<T>(all[i]) : null;
+    }
+
+    /// <summary>Sets the service of that type, replacing the one before.</summary>
+    public void SetService<T>(T service) where T : class
+    {
+        var i = ServiceSlot<T>.Index;
+        if (i >= _services.Length) Array.Resize(ref _services, Math.Max(i + 1, _services.Length * 2));
+        _services[i] = service;
+    }
+
+    /// <summary>Empties the slot of that type if it still holds this service (a newer one stays).</summary>
+    public void ClearService<T>(T service) where T : class
+    {
+        var i = ServiceSlot<T>.Index;
+        if (i < _services.Length && ReferenceEquals(_services[i], service)) _services[i] = null;
+    }
 
     // ---- time ----
     public float FixedDeltaTime { get; }
@@ -103,7 +183,7 @@ public sealed class World
     /// <summary>Runs one frame of exactly one fixed step.</summary>
     public void Step()
     {
-        MakeCurrent();
+        MakeCurrent(); // also refuses a disposed world
         Scenes.ApplyPending();
         InFrame = true;
         try

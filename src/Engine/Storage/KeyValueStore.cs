@@ -7,7 +7,8 @@ namespace CoilRush.Engine;
 /// <summary>
 /// Persistent int / float / string values by case-sensitive key, kept in one JSON file.
 /// Reading a key stored as another type returns the caller's default (no conversion), like Unity's PlayerPrefs.
-/// Changes are written by <see cref="Update"/> within about a second, by <see cref="Save"/> and by <see cref="Dispose"/>.
+/// Changes are written by <see cref="Update"/> once they are as old as the caller's delay, by <see cref="Save"/> and by
+/// <see cref="Dispose"/>; when to call which is the caller's policy (the game's is in its StoreFlusher).
 /// The folder is created on the first write if missing. I/O problems are logged, never thrown: a broken prefs file must not stop the game.
 /// Lone UTF-16 surrogates in keys or strings are stored as U+FFFD.
 /// </summary>
@@ -15,7 +16,6 @@ namespace CoilRush.Engine;
 public sealed class KeyValueStore : IDisposable
 {
     private const int FormatVersion = 1;
-    private const double SaveDelaySeconds = 1.0;
     private const double MaxRetryDelaySeconds = 60.0;
 
     private static readonly JsonWriterOptions WriterOptions = new()
@@ -34,7 +34,7 @@ public sealed class KeyValueStore : IDisposable
 
     private double? _lastUpdateTime;
     private double? _dirtySince;
-    private double _retryDelay = SaveDelaySeconds;
+    private double _retryDelay; // 0 until a write from Update fails
     private bool _disposed;
 
     public KeyValueStore(
@@ -101,9 +101,10 @@ public sealed class KeyValueStore : IDisposable
 
     /// <summary>
     /// Called every frame with a monotonic real-time clock. Writes once the first unsaved change
-    /// is at least a second old; after a failed write it retries with a growing delay.
+    /// is at least <paramref name="delaySeconds"/> old; after a failed write it retries with a
+    /// growing delay (twice the last, at most a minute).
     /// </summary>
-    public void Update(double realTimeSeconds)
+    public void Update(double realTimeSeconds, double delaySeconds)
     {
         if (_disposed) return;
         _lastUpdateTime = realTimeSeconds;
@@ -116,17 +117,18 @@ public sealed class KeyValueStore : IDisposable
             return;
         }
 
-        if (realTimeSeconds - since < _retryDelay) return;
+        var wait = _retryDelay > 0 ? _retryDelay : delaySeconds;
+        if (realTimeSeconds - since < wait) return;
 
         if (TryWrite())
         {
-            _retryDelay = SaveDelaySeconds;
+            _retryDelay = 0;
         }
         else
         {
             // Backs off so a full disk is not hammered (and logged about) every frame.
             _dirtySince = realTimeSeconds;
-            _retryDelay = Math.Min(_retryDelay * 2, MaxRetryDelaySeconds);
+            _retryDelay = Math.Min(wait * 2, MaxRetryDelaySeconds);
         }
     }
 

@@ -9,7 +9,8 @@ namespace CoilRush.Game;
 /// </summary>
 public sealed class AudioManager : Behaviour
 {
-    public static AudioManager? instance;
+    /// <summary>The audio manager of the current world (see <see cref="World.Current"/>); null when it has none.</summary>
+    public static AudioManager? instance => World.Current?.GetService<AudioManager>();
 
     public AudioMixerGroup? musicGroup;
     public AudioMixerGroup? soundGroup;
@@ -38,7 +39,7 @@ public sealed class AudioManager : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
+        World.SetService(this);
         Watch();
     }
 
@@ -46,7 +47,7 @@ public sealed class AudioManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        World.ClearService(this);
         Unwatch();
     }
 

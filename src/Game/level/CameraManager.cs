@@ -5,14 +5,15 @@ namespace CoilRush.Game;
 /// <summary>Sits on the player's virtual camera and eases its lens size when the snake changes tier.</summary>
 public sealed class CameraManager : Behaviour
 {
-    public static CameraManager? instance;
+    /// <summary>The camera manager of the current world (see <see cref="World.Current"/>); null when it has none.</summary>
+    public static CameraManager? instance => World.Current?.GetService<CameraManager>();
 
     public VirtualCamera? playerVCam;
     public Transform? transposer;
 
     protected override void Awake()
     {
-        instance = this;
+        World.SetService(this);
         playerVCam = GetComponent<VirtualCamera>();
     }
 
@@ -29,7 +30,7 @@ public sealed class CameraManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        World.ClearService(this);
     }
 
     private Tween? _sizeTween;

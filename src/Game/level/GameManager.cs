@@ -9,7 +9,8 @@ namespace CoilRush.Game;
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    public static GameManager? instance;
+    /// <summary>The game manager of the current world (see <see cref="World.Current"/>); null when it has none.</summary>
+    public static GameManager? instance => World.Current?.GetService<GameManager>();
 
     public bool isGameStarted;
     public bool isGameEnded;
@@ -30,11 +31,11 @@ public sealed class GameManager : Behaviour
     private WaitForSecondsRealtime? _half;
     private WaitForSecondsRealtime? _tenth;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => World.SetService(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        World.ClearService(this);
     }
 
     private static MaxAdManager? ads => MaxAdManager.Instance;

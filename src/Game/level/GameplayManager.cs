@@ -10,7 +10,8 @@ namespace CoilRush.Game;
 /// </summary>
 public sealed class GameplayManager : Behaviour
 {
-    public static GameplayManager? instance;
+    /// <summary>The level controller of the current world (see <see cref="World.Current"/>); null when it has none.</summary>
+    public static GameplayManager? instance => World.Current?.GetService<GameplayManager>();
 
     public GameObject? mainMenuPanel;
     public GameObject? gameplayPanel;
@@ -57,11 +58,11 @@ public sealed class GameplayManager : Behaviour
     private readonly WaitForSeconds _five = new(5f);
     private readonly WaitForSeconds _two = new(2f);
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => World.SetService(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        World.ClearService(this);
     }
 
     protected override void Start()

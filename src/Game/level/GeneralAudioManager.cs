@@ -5,7 +5,8 @@ namespace CoilRush.Game;
 /// <summary>Plays the dialog sounds on one source; a request while it still plays is dropped, so sounds never pile up.</summary>
 public sealed class GeneralAudioManager : Behaviour
 {
-    public static GeneralAudioManager? Instance;
+    /// <summary>The dialog sound player of the current world (see <see cref="World.Current"/>); null when it has none.</summary>
+    public static GeneralAudioManager? Instance => World.Current?.GetService<GeneralAudioManager>();
 
     public AudioSource? audioSource;
     public AudioClip? dialogOpeningClip;
@@ -14,13 +15,14 @@ public sealed class GeneralAudioManager : Behaviour
 
     protected override void Awake()
     {
-        // The first one keeps the field; one left behind by a torn-down scene or another world does not count.
-        if (Instance == null || Instance.IsDestroyed || Instance.World != World) Instance = this;
+        // The first one keeps the slot; one left behind by a torn-down scene does not count.
+        var first = World.GetService<GeneralAudioManager>();
+        if (first == null || first.IsDestroyed) World.SetService(this);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        World.ClearService(this);
     }
 
     public void PlayDialogOpeningAudio() => PlayOnce(dialogOpeningClip);

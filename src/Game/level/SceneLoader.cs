@@ -8,8 +8,7 @@ public static class SceneLoader
     public static void Load(World world, string name)
     {
         world.Log.Info("Loading scene " + name);
-        // A scene change is where a level's earnings are settled: keep them now, not mid-play.
-        if (MyPlayerPrefs.store is { IsDirty: true } store) store.Save();
+        StoreFlusher.SaveBeforeSceneChange(world);
         world.Scenes.LoadScene(name);
     }
 }

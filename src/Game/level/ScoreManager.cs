@@ -11,7 +11,8 @@ namespace CoilRush.Game;
 /// </summary>
 public sealed class ScoreManager : Behaviour
 {
-    public static ScoreManager? instance;
+    /// <summary>The ranking of the current world (see <see cref="World.Current"/>); null when it has none.</summary>
+    public static ScoreManager? instance => World.Current?.GetService<ScoreManager>();
 
     public Transform? crown;
     public InGamePositionValue[] playeros = Array.Empty<InGamePositionValue>();
@@ -32,11 +33,11 @@ public sealed class ScoreManager : Behaviour
     private readonly WaitForSeconds _one = new(1f);
     private WaitUntil? _untilRunning;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => World.SetService(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        World.ClearService(this);
     }
 
     protected override void Start()

@@ -4,12 +4,26 @@ namespace CoilRush.Game;
 
 /// <summary>
 /// Names the save keys and wraps the persistent store with typed accessors, each with its own
-/// default. Nothing is cached: every read asks the store, every change is written at once.
+/// default. Nothing is cached: every read asks the store. A change reaches the disk within a
+/// second, when the window loses focus and at quit (see <see cref="StoreFlusher"/>).
 /// </summary>
 public static class MyPlayerPrefs
 {
-    /// <summary>The store of this run; the bootstrap opens it in the data folder.</summary>
-    public static KeyValueStore? store { get; set; }
+    /// <summary>
+    /// The save store of the current world (see <see cref="World.Current"/>), its
+    /// <see cref="KeyValueStore"/> service; the bootstrap opens it in the data folder. Setting it
+    /// sets that service of the current world.
+    /// </summary>
+    public static KeyValueStore? store
+    {
+        get => World.Current?.GetService<KeyValueStore>();
+        set
+        {
+            var world = World.Current ?? throw new InvalidOperationException("No world is current on this thread.");
+            if (value != null) world.SetService(value);
+            else if (world.GetService<KeyValueStore>() is { } open) world.ClearService(open);
+        }
+    }
 
     private static KeyValueStore Store => store ?? throw new InvalidOperationException("The save store is not open.");
 

@@ -8,20 +8,23 @@ namespace CoilRush.Game;
 /// </summary>
 public sealed class MaxAdManager : Behaviour
 {
-    public static MaxAdManager? Instance;
+    /// <summary>The ad service of the current world (see <see cref="World.Current"/>); null when it has none.</summary>
+    public static MaxAdManager? Instance => World.Current?.GetService<MaxAdManager>();
 
     /// <summary>The remote all-ads-off switch.</summary>
     public bool snakedisableallads4;
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this) { GameObject.Destroy(GameObject); return; }
-        Instance = this;
+        // One per world: a second copy removes itself.
+        var first = World.GetService<MaxAdManager>();
+        if (first != null && first != this) { GameObject.Destroy(GameObject); return; }
+        World.SetService(this);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        World.ClearService(this);
     }
 
     /// <summary>Shows a rewarded advertisement; the callback runs once when the reward is due.</summary>

@@ -16,6 +16,9 @@ public sealed class KeyValueStoreTests : IDisposable
     private string BakPath => MainPath + ".bak";
     private string TmpPath => MainPath + ".tmp";
 
+    // The game's delay; the store takes whatever its caller's policy gives.
+    private const double Delay = 1.0;
+
     private KeyValueStore Open() => new(_dir, logInfo: _info.Add, logError: _errors.Add);
 
     private string[] CorruptFiles() => Directory.GetFiles(_dir, "prefs.json.corrupt-*");
@@ -302,28 +305,28 @@ public sealed class KeyValueStoreTests : IDisposable
     public void Update_WritesOneSecondAfterTheFirstUnsavedChange()
     {
         using var s = Open();
-        s.Update(5.0);
-        s.Update(50.0);
+        s.Update(5.0, Delay);
+        s.Update(50.0, Delay);
         Assert.False(File.Exists(MainPath));
 
-        s.Update(100.0);
+        s.Update(100.0, Delay);
         s.SetInt("a", 1);
-        s.Update(100.5);
+        s.Update(100.5, Delay);
         s.SetInt("a", 2); // a later change must not push the write back
-        s.Update(100.99);
+        s.Update(100.99, Delay);
         Assert.False(File.Exists(MainPath));
         Assert.True(s.IsDirty);
 
-        s.Update(101.0);
+        s.Update(101.0, Delay);
         Assert.False(s.IsDirty);
         using (var r = new KeyValueStore(_dir))
             Assert.Equal(2, r.GetInt("a"));
 
         // The next change starts a fresh one-second wait.
         s.SetInt("a", 3);
-        s.Update(101.5);
+        s.Update(101.5, Delay);
         Assert.True(s.IsDirty);
-        s.Update(102.0);
+        s.Update(102.0, Delay);
         Assert.False(s.IsDirty);
     }
 
@@ -332,10 +335,10 @@ public sealed class KeyValueStoreTests : IDisposable
     {
         using var s = Open();
         s.SetString("s", "x");
-        s.Update(7.0);
-        s.Update(7.9);
+        s.Update(7.0, Delay);
+        s.Update(7.9, Delay);
         Assert.False(File.Exists(MainPath));
-        s.Update(8.0);
+        s.Update(8.0, Delay);
         Assert.False(s.IsDirty);
         Assert.True(File.Exists(MainPath));
     }
@@ -353,14 +356,14 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(1, s.GetInt("a"));
         Assert.Single(_errors);
 
-        s.Update(10.0);
-        s.Update(11.0);
+        s.Update(10.0, Delay);
+        s.Update(11.0, Delay);
         Assert.Equal(2, _errors.Count);
-        for (double t = 11.1; t < 12.0; t += 0.1) s.Update(t);
+        for (double t = 11.1; t < 12.0; t += 0.1) s.Update(t, Delay);
         Assert.Equal(2, _errors.Count);
 
         Directory.Delete(TmpPath);
-        s.Update(20.0);
+        s.Update(20.0, Delay);
         Assert.False(s.IsDirty);
         using var r = new KeyValueStore(_dir);
         Assert.Equal(1, r.GetInt("a"));

@@ -78,28 +78,24 @@ public class BoardTests
     {
         using var g = new GameHarness();
         var ads = new GameObject(g.World, "Ads").AddComponent<MaxAdManager>();
-        try
-        {
-            g.Play();
-            g.Seconds(1);
-            Boards.Die(g);
-            Assert.True(UIPath.ClickButton(g.World, BoardScreens.ReviveButton));
-            g.Seconds(1.2);
-            Assert.True(UIPath.IsShown(g.World, "UI/AdNotAvailable"));
-            Assert.Equal("revive", Gp.phase); // the countdown runs on
-            g.Seconds(9);
-            Assert.Equal("result", Gp.phase);
+        g.Play();
+        g.Seconds(1);
+        Boards.Die(g);
+        Assert.True(UIPath.ClickButton(g.World, BoardScreens.ReviveButton));
+        g.Seconds(1.2);
+        Assert.True(UIPath.IsShown(g.World, "UI/AdNotAvailable"));
+        Assert.Equal("revive", Gp.phase); // the countdown runs on
+        g.Seconds(9);
+        Assert.Equal("result", Gp.phase);
 
-            // The network pays out late.
-            GameManager.instance!.callRewardFunc();
-            g.Seconds(1);
-            Assert.Equal("result", Gp.phase);
-            Assert.True(UIPath.IsShown(g.World, BoardScreens.ResultBoard));
-            Assert.False(UIPath.IsShown(g.World, BoardScreens.RevivePanel));
-            Assert.False(UIPath.IsShown(g.World, "UI/HUD"));
-            Assert.True(g.Player.isDead);
-        }
-        finally { GameObject.Destroy(ads.GameObject); }
+        // The network pays out late.
+        GameManager.instance!.callRewardFunc();
+        g.Seconds(1);
+        Assert.Equal("result", Gp.phase);
+        Assert.True(UIPath.IsShown(g.World, BoardScreens.ResultBoard));
+        Assert.False(UIPath.IsShown(g.World, BoardScreens.RevivePanel));
+        Assert.False(UIPath.IsShown(g.World, "UI/HUD"));
+        Assert.True(g.Player.isDead);
     }
 
     [Theory]

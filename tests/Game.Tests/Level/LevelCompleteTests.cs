@@ -123,20 +123,16 @@ public class LevelCompleteTests
     {
         using var g = new GameHarness();
         var ads = new GameObject(g.World, "Ads").AddComponent<MaxAdManager>();
-        try
-        {
-            g.Play();
-            Boards.OpenLevelComplete(g);
-            Assert.True(UIPath.ClickButton(g.World, BoardScreens.MultiplyButton));
-            g.Seconds(1.1); // no advertisement could be shown; the plain collection stays
-            Assert.True(UIPath.ClickButton(g.World, BoardScreens.CollectButton));
-            GameManager.instance!.callRewardFunc(); // the network pays out late
-            g.Seconds(1.6);
-            Assert.Equal(3000, MyPlayerPrefs.getCoins());
-            Assert.Equal(1, MyPlayerPrefs.totalOwnGems);
-            Assert.Single(GameBootstrap.levels);
-        }
-        finally { GameObject.Destroy(ads.GameObject); }
+        g.Play();
+        Boards.OpenLevelComplete(g);
+        Assert.True(UIPath.ClickButton(g.World, BoardScreens.MultiplyButton));
+        g.Seconds(1.1); // no advertisement could be shown; the plain collection stays
+        Assert.True(UIPath.ClickButton(g.World, BoardScreens.CollectButton));
+        GameManager.instance!.callRewardFunc(); // the network pays out late
+        g.Seconds(1.6);
+        Assert.Equal(3000, MyPlayerPrefs.getCoins());
+        Assert.Equal(1, MyPlayerPrefs.totalOwnGems);
+        Assert.Single(GameBootstrap.levels);
     }
 
     [Fact]

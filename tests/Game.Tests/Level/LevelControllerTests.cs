@@ -64,26 +64,22 @@ public class LevelControllerTests
     {
         using var g = new GameHarness(quiet: true);
         var ads = new GameObject(g.World, "Ads").AddComponent<MaxAdManager>();
-        try
-        {
-            var buttons = new[] { RewardButton(g.World, "A"), RewardButton(g.World, "B") };
-            GameplayManager.instance!.inGameRewardButtons = buttons;
-            g.Play();
-            Assert.All(buttons, b => Assert.False(b.ActiveSelf));
-            g.Seconds(9.9);
-            Assert.All(buttons, b => Assert.False(b.ActiveSelf));
-            g.Seconds(0.5);
-            Assert.All(buttons, b => Assert.True(b.ActiveSelf));
-            Assert.True(g.World.Tweens.IsTweening(buttons[0].Transform), "the pulse runs");
-            g.Seconds(5.1);
-            Assert.All(buttons, b => Assert.Equal(1f, b.GetComponent<UIRect>()!.Scale.X));
-            Assert.False(g.World.Tweens.IsTweening(buttons[1].Transform));
-            g.Seconds(9.5);
-            Assert.False(g.World.Tweens.IsTweening(buttons[0].Transform));
-            g.Seconds(1);
-            Assert.True(g.World.Tweens.IsTweening(buttons[0].Transform), "back 10 s after hiding");
-        }
-        finally { GameObject.Destroy(ads.GameObject); }
+        var buttons = new[] { RewardButton(g.World, "A"), RewardButton(g.World, "B") };
+        GameplayManager.instance!.inGameRewardButtons = buttons;
+        g.Play();
+        Assert.All(buttons, b => Assert.False(b.ActiveSelf));
+        g.Seconds(9.9);
+        Assert.All(buttons, b => Assert.False(b.ActiveSelf));
+        g.Seconds(0.5);
+        Assert.All(buttons, b => Assert.True(b.ActiveSelf));
+        Assert.True(g.World.Tweens.IsTweening(buttons[0].Transform), "the pulse runs");
+        g.Seconds(5.1);
+        Assert.All(buttons, b => Assert.Equal(1f, b.GetComponent<UIRect>()!.Scale.X));
+        Assert.False(g.World.Tweens.IsTweening(buttons[1].Transform));
+        g.Seconds(9.5);
+        Assert.False(g.World.Tweens.IsTweening(buttons[0].Transform));
+        g.Seconds(1);
+        Assert.True(g.World.Tweens.IsTweening(buttons[0].Transform), "back 10 s after hiding");
     }
 
     [Fact]
@@ -91,21 +87,17 @@ public class LevelControllerTests
     {
         using var g = new GameHarness();
         var ads = new GameObject(g.World, "Ads").AddComponent<MaxAdManager>();
-        try
-        {
-            ads.snakedisableallads4 = true;
-            var b = RewardButton(g.World, "A");
-            GameplayManager.instance!.inGameRewardButtons = new[] { b };
-            g.Play();
-            g.World.TimeScale = 0f;
-            var paid = 0;
-            GameManager.instance!.ShowRewardedAd(() => paid++);
-            Assert.Equal(1, paid);
-            Assert.Equal(1f, g.World.TimeScale);
-            g.Seconds(30);
-            Assert.False(b.ActiveSelf);
-        }
-        finally { GameObject.Destroy(ads.GameObject); }
+        ads.snakedisableallads4 = true;
+        var b = RewardButton(g.World, "A");
+        GameplayManager.instance!.inGameRewardButtons = new[] { b };
+        g.Play();
+        g.World.TimeScale = 0f;
+        var paid = 0;
+        GameManager.instance!.ShowRewardedAd(() => paid++);
+        Assert.Equal(1, paid);
+        Assert.Equal(1f, g.World.TimeScale);
+        g.Seconds(30);
+        Assert.False(b.ActiveSelf);
     }
 
     [Fact]
@@ -113,25 +105,21 @@ public class LevelControllerTests
     {
         using var g = new GameHarness(quiet: true);
         var ads = new GameObject(g.World, "Ads").AddComponent<MaxAdManager>();
-        try
-        {
-            g.Play();
-            g.World.TimeScale = 0f; // the wrapper waits in real time
-            var gm = GameManager.instance!;
-            gm.ShowRewardedAd(() => { });
-            g.Step(2);
-            Assert.True(UIPath.IsShown(g.World, "UI/WatchAdLoadingPanel"));
-            gm.ShowRewardedAd(() => { }); // within the first's routine: dropped
-            g.Seconds(1.05);
-            Assert.Equal(1, ads.rewardedRequests);
-            Assert.False(gm.oneTimeWatchAdClicked);
-            Assert.False(UIPath.IsShown(g.World, "UI/WatchAdLoadingPanel"));
-            Assert.True(UIPath.IsShown(g.World, "UI/AdNotAvailable"), "nothing could be shown");
-            gm.ShowRewardedAd(() => { });
-            g.Seconds(1.05);
-            Assert.Equal(2, ads.rewardedRequests);
-        }
-        finally { GameObject.Destroy(ads.GameObject); }
+        g.Play();
+        g.World.TimeScale = 0f; // the wrapper waits in real time
+        var gm = GameManager.instance!;
+        gm.ShowRewardedAd(() => { });
+        g.Step(2);
+        Assert.True(UIPath.IsShown(g.World, "UI/WatchAdLoadingPanel"));
+        gm.ShowRewardedAd(() => { }); // within the first's routine: dropped
+        g.Seconds(1.05);
+        Assert.Equal(1, ads.rewardedRequests);
+        Assert.False(gm.oneTimeWatchAdClicked);
+        Assert.False(UIPath.IsShown(g.World, "UI/WatchAdLoadingPanel"));
+        Assert.True(UIPath.IsShown(g.World, "UI/AdNotAvailable"), "nothing could be shown");
+        gm.ShowRewardedAd(() => { });
+        g.Seconds(1.05);
+        Assert.Equal(2, ads.rewardedRequests);
     }
 
     [Fact]

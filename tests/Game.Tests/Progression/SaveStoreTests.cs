@@ -6,6 +6,7 @@ namespace CoilRush.Game.Tests.Progression;
 public class SaveStoreTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "coilrush-prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly World _world = new(); // the store is a service of the current world
 
     public SaveStoreTests()
     {
@@ -15,8 +16,8 @@ public class SaveStoreTests : IDisposable
 
     public void Dispose()
     {
-        MyPlayerPrefs.store?.Dispose();
-        MyPlayerPrefs.store = null;
+        _world.GetService<KeyValueStore>()?.Dispose();
+        _world.Dispose();
         Directory.Delete(_dir, true);
     }
 
