@@ -28,7 +28,7 @@ public sealed class DesktopOptions
 /// The raylib window: fixed-step game frames from real time, one draw per loop pass, the window's
 /// own keys (F11, Alt+Enter, F3), focus changes and the exit screenshot.
 /// </summary>
-public sealed class DesktopHost
+public sealed class DesktopHost : IDisposable
 {
     private readonly World _world;
     private readonly DesktopOptions _options;
@@ -39,6 +39,7 @@ public sealed class DesktopHost
     private FontCache _fonts = null!;
     private Renderer _renderer = null!;
     private UiPainter _painter = null!;
+    private bool _open;
     private bool _hadFocus;
     private bool _focused = true;
     private bool _showStats;
@@ -96,6 +97,7 @@ public sealed class DesktopHost
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("No display (DISPLAY is not set): run under a desktop session or xvfb-run, or use --headless.");
         if (_options.CaptureFolder != null) Directory.SetCurrentDirectory(_options.CaptureFolder);
+        _open = true;
         SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         SetConfigFlags(Rl.ConfigFlags.VSyncHint | Rl.ConfigFlags.ResizableWindow);
         InitWindow(_options.Width, _options.Height, "Coil Rush");
@@ -219,6 +221,14 @@ public sealed class DesktopHost
             var seconds = Stopwatch.GetElapsedTime(_firstPresent).TotalSeconds;
             _world.Log.Info($"Drew {_draws} frames in {seconds:0.0} s ({(_draws - 1) / seconds:0.0} fps); last frame {Stats.Triangles} triangles in {Stats.DrawCalls} draw calls.");
         }
+        Dispose();
+    }
+
+    /// <summary>Closes the window if <see cref="Run"/> has not closed it on its way out.</summary>
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
         _renderer?.Dispose();
         _fonts?.Dispose();
         _gpu?.Dispose();

@@ -93,7 +93,8 @@ static int Run(string? dataDir, int seed, bool headless, long? frames, string? s
         }
         else
         {
-            new DesktopHost(world, new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, CaptureFolder = folder, CollectUi = UIDrawList.Collect, AfterDraw = audio!.Update }).Run();
+            using var host = new DesktopHost(world, new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, CaptureFolder = folder, CollectUi = UIDrawList.Collect, AfterDraw = audio!.Update });
+            host.Run();
         }
     }
     catch (Exception e) when (world.Frame == 0)

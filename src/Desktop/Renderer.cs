@@ -28,7 +28,7 @@ internal sealed unsafe class Renderer : IDisposable
     // Disc outlines never go thinner than this, so small snakes keep a visible rim.
     private const float MinOutlinePixels = 1f;
 
-    private sealed class Batch
+    private sealed class Batch : IDisposable
     {
         public EMesh Mesh = null!;
         public EMaterial? Material;
@@ -52,6 +52,8 @@ internal sealed unsafe class Renderer : IDisposable
             Instances[Count++] = m;
             return true;
         }
+
+        public void Dispose() => Gpu.Dispose();
     }
 
     /// <summary>One compiled instancing shader and the uniform locations the renderer sets.</summary>
@@ -213,7 +215,7 @@ internal sealed unsafe class Renderer : IDisposable
             foreach (var (key, b) in _batches)
                 if (_drawIndex - b.LastUsed > 600)
                 {
-                    b.Gpu.Dispose();
+                    b.Dispose();
                     _batches.Remove(key);
                 }
         _labels.Clear();
@@ -501,7 +503,7 @@ internal sealed unsafe class Renderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var b in _batches.Values) b.Gpu.Dispose();
+        foreach (var b in _batches.Values) b.Dispose();
         _batches.Clear();
         UnloadShader(_textured.Shader);
         UnloadShader(_plain.Shader);
