@@ -33,6 +33,7 @@ public sealed class DesktopHost : IDisposable
     private readonly World _world;
     private readonly DesktopOptions _options;
     private readonly List<UIDrawCommand> _ui = new();
+    private readonly RaylibInput _input = new();
 
     private FixedStepLoop _loop = null!;
     private GpuCache _gpu = null!;
@@ -124,19 +125,17 @@ public sealed class DesktopHost : IDisposable
 
     private int Update()
     {
-        InputMapper.CollectTaps();
+        _input.CollectTaps();
         WindowKeys();
         TrackFocus();
-        InputMapper.Map(_world.Input, GetRenderWidth(), GetRenderHeight());
+        InputMapper.Map(_input, _world.Input, GetRenderWidth(), GetRenderHeight());
         return _loop.Tick();
     }
 
     private void WindowKeys()
     {
-        bool alt = IsKeyDown(Rl.KeyboardKey.LeftAlt) || IsKeyDown(Rl.KeyboardKey.RightAlt);
-        if (InputMapper.Pressed(Rl.KeyboardKey.F11) || (alt && InputMapper.Pressed(Rl.KeyboardKey.Enter)))
-            ToggleBorderlessWindowed();
-        if (InputMapper.Pressed(Rl.KeyboardKey.F3)) _showStats = !_showStats;
+        if (InputMapper.TogglesFullScreen(_input)) ToggleBorderlessWindowed();
+        if (InputMapper.TogglesStats(_input)) _showStats = !_showStats;
     }
 
     private void TrackFocus()
