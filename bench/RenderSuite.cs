@@ -1,14 +1,11 @@
 using System.Diagnostics;
-using System.Numerics;
 using CoilRush.Desktop;
 using CoilRush.Engine;
-using Rl = Raylib_cs;
-using static Raylib_cs.Raylib;
 
 namespace CoilRush.Bench;
 
 /// <summary>
-/// The real scene drawn in a raylib window (run under xvfb-run on a machine without a screen): the
+/// The real scene drawn in the game's window (run under xvfb-run on a machine without a screen): the
 /// instanced renderer against the naive way, one immediate-mode primitive per object.
 /// </summary>
 internal static partial class RenderSuite
@@ -23,61 +20,44 @@ internal static partial class RenderSuite
         if (!g.StepToPhase("arena")) throw new InvalidOperationException("The arena never started.");
         world.Step(30 * 60); // about 30 s in: rivals spawned, feed spilled, power-ups out
 
-        SetTraceLogLevel(Rl.TraceLogLevel.Warning);
-        SetConfigFlags(0); // no MSAA, no vsync
-        InitWindow(1280, 720, "Coil Rush render bench");
-        if (!IsWindowReady()) throw new InvalidOperationException("No window (run under xvfb-run).");
-        var gpu = new GpuCache();
-        var fonts = new FontCache(world.Log);
-        var renderer = new Renderer(gpu);
-        var painter = new UiPainter(gpu, fonts);
-        try
-        {
-            var arena = Measure(world, renderer, painter, fonts);
-            if (!g.StepToPhase("boss")) throw new InvalidOperationException("The boss fight never started.");
-            // The autopilot would win in a few seconds and the rest would be the boards and the next
-            // arena: both snakes wear the shield the power-up gives, so the fight goes on unresolved.
-            var shield = new BossShield();
-            world.InputSystems.Add(shield);
-            world.Step(3 * 60);
-            var boss = Measure(world, renderer, painter, fonts);
-            world.InputSystems.Remove(shield);
-            boss["measured"] = $"the boss fight, both snakes shielded: {boss["measured"]}";
-            var result = new Dictionary<string, object>(arena) { ["boss"] = boss };
-            return result;
-        }
-        finally
-        {
-            renderer.Dispose();
-            fonts.Dispose();
-            gpu.Dispose();
-            CloseWindow();
-        }
+        // No vsync (and no MSAA, as in the game): frames are timed as fast as they draw.
+        using var window = GameWindow.Open(world.Log, new WindowSettings { Title = "Coil Rush render bench", VSync = false, Resizable = false });
+        var naive = new NaiveRenderer(window);
+        var arena = Measure(world, window, naive);
+        if (!g.StepToPhase("boss")) throw new InvalidOperationException("The boss fight never started.");
+        // The autopilot would win in a few seconds and the rest would be the boards and the next
+        // arena: both snakes wear the shield the power-up gives, so the fight goes on unresolved.
+        var shield = new BossShield();
+        world.InputSystems.Add(shield);
+        world.Step(3 * 60);
+        var boss = Measure(world, window, naive);
+        world.InputSystems.Remove(shield);
+        boss["measured"] = $"the boss fight, both snakes shielded: {boss["measured"]}";
+        var result = new Dictionary<string, object>(arena) { ["boss"] = boss };
+        return result;
     }
 
-    private static Dictionary<string, object> Measure(World world, Renderer renderer, UiPainter painter, FontCache fonts)
+    private static Dictionary<string, object> Measure(World world, GameWindow window, NaiveRenderer naiveRenderer)
     {
-        var ui = new List<UIDrawCommand>();
         var fast = new List<double>(Frames);
         var naive = new List<double>(Frames / NaiveEvery + 1);
         var tris = new List<double>(Frames);
         var calls = new List<double>(Frames);
-        int w = 1280, h = 720;
         // Uploads and font atlases on the first frames are not the steady cost.
-        for (int i = 0; i < 10; i++) { DrawFrame(world, renderer, painter, fonts, ui, w, h, false); DrawFrame(world, renderer, painter, fonts, ui, w, h, true); }
+        for (int i = 0; i < 10; i++) { DrawFrame(world, window, null); DrawFrame(world, window, naiveRenderer); }
         string phase = BenchGame.Phase;
         int inPhase = 0;
         for (int i = 0; i < Frames; i++)
         {
             world.Step();
             if (BenchGame.Phase == phase) inPhase++;
-            fast.Add(DrawFrame(world, renderer, painter, fonts, ui, w, h, false));
-            tris.Add(renderer.Stats.Triangles);
-            calls.Add(renderer.Stats.DrawCalls);
-            if (i % NaiveEvery == 0) naive.Add(DrawFrame(world, renderer, painter, fonts, ui, w, h, true));
+            fast.Add(DrawFrame(world, window, null));
+            tris.Add(window.Stats.Triangles);
+            calls.Add(window.Stats.DrawCalls);
+            if (i % NaiveEvery == 0) naive.Add(DrawFrame(world, window, naiveRenderer));
         }
         double median = Stats.Median(fast), naiveMedian = Stats.Median(naive);
-        var phases = Phases(world, renderer, painter, fonts, ui, w, h);
+        var phases = Phases(world, window);
         return new Dictionary<string, object>
         {
             ["frames"] = Frames,
@@ -116,7 +96,7 @@ internal static partial class RenderSuite
     /// Where a frame's time goes: each stage waits for GL to finish before the next, so CPU work and
     /// the rasteriser are timed apart (the sum runs above an unsynced frame, which overlaps them).
     /// </summary>
-    private static Dictionary<string, object> Phases(World world, Renderer renderer, UiPainter painter, FontCache fonts, List<UIDrawCommand> ui, int w, int h)
+    private static Dictionary<string, object> Phases(World world, GameWindow window)
     {
         string[] names = ["collectMs", "worldSubmitMs", "worldGlMs", "uiCpuMs", "uiGlMs", "presentMs"];
         var t = new List<double>[names.Length];
@@ -126,23 +106,21 @@ internal static partial class RenderSuite
             world.Step();
             glFinish();
             long a = Stopwatch.GetTimestamp();
-            BeginDrawing();
-            renderer.DrawWorld(world, w, h, fonts);
+            window.BeginFrame();
+            window.DrawScene(world);
             long b = Stopwatch.GetTimestamp();
             glFinish();
             long c = Stopwatch.GetTimestamp();
-            ui.Clear();
-            UIDrawList.Collect(world, ui);
-            painter.Paint(ui);
+            window.DrawUi(world, UIDrawList.Collect);
             long d = Stopwatch.GetTimestamp();
             glFinish();
             long e = Stopwatch.GetTimestamp();
-            EndDrawing();
+            window.EndFrame();
             glFinish();
             long f = Stopwatch.GetTimestamp();
             double Ms(long x, long y) => Stopwatch.GetElapsedTime(x, y).TotalMilliseconds;
-            t[0].Add(renderer.Stats.CollectMilliseconds);
-            t[1].Add(Ms(a, b) - renderer.Stats.CollectMilliseconds);
+            t[0].Add(window.Stats.CollectMilliseconds);
+            t[1].Add(Ms(a, b) - window.Stats.CollectMilliseconds);
             t[2].Add(Ms(b, c));
             t[3].Add(Ms(c, d));
             t[4].Add(Ms(d, e));
@@ -153,55 +131,15 @@ internal static partial class RenderSuite
         return result;
     }
 
-    private static double DrawFrame(World world, Renderer renderer, UiPainter painter, FontCache fonts, List<UIDrawCommand> ui, int w, int h, bool naive)
+    /// <summary>One whole frame, the scene drawn by the renderer or, given one, the naive way; its time in milliseconds.</summary>
+    private static double DrawFrame(World world, GameWindow window, NaiveRenderer? naive)
     {
         long start = Stopwatch.GetTimestamp();
-        BeginDrawing();
-        if (naive) DrawNaive(world, renderer, fonts, w, h);
-        else renderer.DrawWorld(world, w, h, fonts);
-        ui.Clear();
-        UIDrawList.Collect(world, ui);
-        painter.Paint(ui);
-        if (!naive) renderer.Stats.DrawCalls += painter.DrawCalls;
-        EndDrawing();
+        window.BeginFrame();
+        if (naive != null) naive.DrawScene(world);
+        else window.DrawScene(world);
+        window.DrawUi(world, UIDrawList.Collect);
+        window.EndFrame();
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-    }
-
-    /// <summary>Every object with its own immediate-mode sphere (or cube for particles): no batching, no culling.</summary>
-    private static void DrawNaive(World world, Renderer renderer, FontCache fonts, int w, int h)
-    {
-        var cam = world.Render.MainCamera;
-        if (cam == null) { ClearBackground(Rl.Color.Black); return; }
-        ClearBackground(Renderer.ToRl(cam.Background));
-        renderer.SetupCamera(cam, w, h);
-        Rl.Rlgl.SetClipPlanes(renderer.Near, renderer.Far);
-        BeginMode3D(renderer.Camera);
-        foreach (var item in world.Render.Items)
-        {
-            switch (item)
-            {
-                case MeshRenderer { Mesh: { } mesh } mr:
-                {
-                    var m = mr.Transform.WorldMatrix;
-                    var scale = new Vector3(m.M11, m.M12, m.M13).Length();
-                    var centre = Renderer.Mirror(Vector3.Transform(mesh.BoundsCenter, m));
-                    var c = mr.Material?.Color ?? Engine.Color.White;
-                    DrawSphere(centre, MathF.Max(0.05f, mesh.BoundsSize.Length() * 0.5f * scale), Renderer.ToRl(c * mr.Tint));
-                    break;
-                }
-                case Outline o:
-                {
-                    var p = Renderer.Mirror(o.Transform.Position);
-                    DrawSphereWires(p, 0.5f, 6, 6, Renderer.ToRl(o.OutlineColor));
-                    break;
-                }
-            }
-        }
-        foreach (var fx in world.Render.Particles)
-            foreach (var p in fx.Particles)
-                if (p.Color.A > 0f && p.Size > 0f) DrawCube(Renderer.Mirror(p.Position), p.Size, p.Size, p.Size, Renderer.ToRl(p.Color));
-        EndMode3D();
-        renderer.CollectLabels(world);
-        renderer.DrawLabels(w, h, fonts);
     }
 }

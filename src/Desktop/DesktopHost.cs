@@ -28,17 +28,14 @@ public sealed class DesktopOptions
 /// The raylib window: fixed-step game frames from real time, one draw per loop pass, the window's
 /// own keys (F11, Alt+Enter, F3), focus changes and the exit screenshot.
 /// </summary>
-public sealed class DesktopHost
+public sealed class DesktopHost : IDisposable
 {
     private readonly World _world;
     private readonly DesktopOptions _options;
-    private readonly List<UIDrawCommand> _ui = new();
+    private readonly RaylibInput _input = new();
 
     private FixedStepLoop _loop = null!;
-    private GpuCache _gpu = null!;
-    private FontCache _fonts = null!;
-    private Renderer _renderer = null!;
-    private UiPainter _painter = null!;
+    private GameWindow? _window;
     private bool _hadFocus;
     private bool _focused = true;
     private bool _showStats;
@@ -53,7 +50,7 @@ public sealed class DesktopHost
         _options = options;
     }
 
-    public RenderStats Stats => _renderer.Stats;
+    public RenderStats Stats => _window!.Stats;
 
     public void Run()
     {
@@ -90,23 +87,12 @@ public sealed class DesktopHost
 
     private void Init()
     {
-        // raylib 5.5 carries on after GLFW fails to start and then crashes, so check first.
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("No display (DISPLAY is not set): run under a desktop session or xvfb-run, or use --headless.");
-        if (_options.CaptureFolder != null) Directory.SetCurrentDirectory(_options.CaptureFolder);
-        SetTraceLogLevel(Rl.TraceLogLevel.Warning);
-        SetConfigFlags(Rl.ConfigFlags.VSyncHint | Rl.ConfigFlags.ResizableWindow);
-        InitWindow(_options.Width, _options.Height, "Coil Rush");
-        if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
-        SetExitKey(Rl.KeyboardKey.Null); // Esc belongs to the game's pause menu
-        SetWindowMinSize(640, 360);
-
-        _gpu = new GpuCache();
-        _fonts = new FontCache(_world.Log);
-        _renderer = new Renderer(_gpu);
-        _painter = new UiPainter(_gpu, _fonts);
+        _window = GameWindow.Open(_world.Log, new WindowSettings
+        {
+            Width = _options.Width,
+            Height = _options.Height,
+            CaptureFolder = _options.CaptureFolder,
+        });
 
         var clock = Stopwatch.StartNew();
         _loop = new FixedStepLoop(_world, () => clock.Elapsed.TotalSeconds)
@@ -122,19 +108,17 @@ public sealed class DesktopHost
 
     private int Update()
     {
-        InputMapper.CollectTaps();
+        _input.CollectTaps();
         WindowKeys();
         TrackFocus();
-        InputMapper.Map(_world.Input, GetRenderWidth(), GetRenderHeight());
+        InputMapper.Map(_input, _world.Input, GetRenderWidth(), GetRenderHeight());
         return _loop.Tick();
     }
 
     private void WindowKeys()
     {
-        bool alt = IsKeyDown(Rl.KeyboardKey.LeftAlt) || IsKeyDown(Rl.KeyboardKey.RightAlt);
-        if (InputMapper.Pressed(Rl.KeyboardKey.F11) || (alt && InputMapper.Pressed(Rl.KeyboardKey.Enter)))
-            ToggleBorderlessWindowed();
-        if (InputMapper.Pressed(Rl.KeyboardKey.F3)) _showStats = !_showStats;
+        if (InputMapper.TogglesFullScreen(_input)) ToggleBorderlessWindowed();
+        if (InputMapper.TogglesStats(_input)) _showStats = !_showStats;
     }
 
     private void TrackFocus()
@@ -153,18 +137,15 @@ public sealed class DesktopHost
     private void Draw(bool capture)
     {
         long start = Stopwatch.GetTimestamp();
-        int w = GetRenderWidth(), h = GetRenderHeight();
+        var window = _window!;
 
-        BeginDrawing();
-        _renderer.DrawWorld(_world, w, h, _fonts);
-        _ui.Clear();
-        _options.CollectUi?.Invoke(_world, _ui);
-        _painter.Paint(_ui);
-        _renderer.Stats.DrawCalls += _painter.DrawCalls;
-        _renderer.Stats.DrawMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        if (_showStats) DrawStats();
-        if (capture) Capture();
-        EndDrawing();
+        window.BeginFrame();
+        window.DrawScene(_world);
+        window.DrawUi(_world, _options.CollectUi);
+        window.Stats.DrawMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (_showStats) DrawStats(window);
+        if (capture) Capture(window);
+        window.EndFrame();
 
         _options.AfterDraw?.Invoke();
 
@@ -176,37 +157,27 @@ public sealed class DesktopHost
             var mark = Environment.GetEnvironmentVariable("COILRUSH_FIRST_FRAME_FILE");
             if (!string.IsNullOrEmpty(mark)) File.WriteAllText(mark, DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
-        _renderer.Stats.FrameMilliseconds = Stopwatch.GetElapsedTime(_lastPresent, now).TotalMilliseconds;
+        window.Stats.FrameMilliseconds = Stopwatch.GetElapsedTime(_lastPresent, now).TotalMilliseconds;
         _lastPresent = now;
     }
 
-    private void DrawStats()
+    private void DrawStats(GameWindow window)
     {
-        var s = _renderer.Stats;
+        var s = window.Stats;
         int snakes = Game.GameplayManager.instance?.bossFightManager?.snakesBases.Count ?? 0;
         var bg = new Engine.Color(0, 0, 0, 0.6f);
         DrawRectangle(8, 8, 320, 112, Renderer.ToRl(bg));
         // Formatted only while shown; the overlay is off by default.
         var text = $"frame {s.FrameMilliseconds:0.0} ms  ({s.FramesPerSecond:0} fps)\ndraw {s.DrawMilliseconds:0.0} ms\ntriangles {s.Triangles:N0}  instances {s.Instances:N0}\ndraw calls {s.DrawCalls}  culled {s.Culled}\nsnakes {snakes}  items {_world.Render.Count:N0}";
-        _fonts.DrawInRect(text, new Vector4(16, 12, 310, 110), 16, false, TextAlign.TopLeft, Engine.Color.White, default, 0);
+        window.Fonts.DrawInRect(text, new Vector4(16, 12, 310, 110), 16, false, TextAlign.TopLeft, Engine.Color.White, default, 0);
     }
 
     /// <summary>Reads the finished frame before it is presented (the back buffer is undefined after the swap).</summary>
-    private void Capture()
+    private void Capture(GameWindow window)
     {
         var path = Path.GetFullPath(_options.ScreenshotPath!);
-        Rl.Rlgl.DrawRenderBatchActive();
-        var image = LoadImageFromScreen();
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            if (ExportImage(image, path)) _world.Log.Info($"Screenshot saved: {path}");
-            else _world.Log.Error($"Screenshot could not be written: {path}");
-        }
-        finally
-        {
-            UnloadImage(image);
-        }
+        if (window.SaveScreenshot(path)) _world.Log.Info($"Screenshot saved: {path}");
+        else _world.Log.Error($"Screenshot could not be written: {path}");
         _screenshotTaken = true;
     }
 
@@ -219,9 +190,13 @@ public sealed class DesktopHost
             var seconds = Stopwatch.GetElapsedTime(_firstPresent).TotalSeconds;
             _world.Log.Info($"Drew {_draws} frames in {seconds:0.0} s ({(_draws - 1) / seconds:0.0} fps); last frame {Stats.Triangles} triangles in {Stats.DrawCalls} draw calls.");
         }
-        _renderer?.Dispose();
-        _fonts?.Dispose();
-        _gpu?.Dispose();
-        if (IsWindowReady()) CloseWindow();
+        Dispose();
+    }
+
+    /// <summary>Closes the window if <see cref="Run"/> has not closed it on its way out.</summary>
+    public void Dispose()
+    {
+        _window?.Dispose();
+        _window = null;
     }
 }

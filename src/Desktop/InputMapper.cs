@@ -1,12 +1,11 @@
 using System.Numerics;
 using CoilRush.Engine;
 using Rl = Raylib_cs;
-using static Raylib_cs.Raylib;
 using EButton = CoilRush.Engine.GamepadButton;
 
 namespace CoilRush.Desktop;
 
-/// <summary>Copies raylib's keyboard, mouse and first gamepad into the engine's input state.</summary>
+/// <summary>Copies the keyboard, mouse and first gamepad into the engine's input state.</summary>
 internal static class InputMapper
 {
     private static readonly (Key Key, Rl.KeyboardKey Raylib)[] s_keys =
@@ -30,32 +29,29 @@ internal static class InputMapper
         (EButton.DpadLeft, Rl.GamepadButton.LeftFaceLeft), (EButton.DpadRight, Rl.GamepadButton.LeftFaceRight),
     ];
 
-    // Keys pressed since the last poll, even if already released: raylib's key state misses a tap
-    // whose press and release arrive in the same poll (scripted input, very fast typing).
-    private static readonly bool[] s_tapped = new bool[512];
-
-    /// <summary>Drains raylib's key queue; call once per poll, before <see cref="Map"/> and <see cref="Pressed"/>.</summary>
-    public static void CollectTaps()
-    {
-        Array.Clear(s_tapped);
-        int k;
-        while ((k = GetKeyPressed()) != 0)
-            if ((uint)k < (uint)s_tapped.Length) s_tapped[k] = true;
-    }
-
     /// <summary>Pressed since the last poll (for the window's own keys).</summary>
-    public static bool Pressed(Rl.KeyboardKey key) => IsKeyPressed(key) || s_tapped[(int)key];
+    public static bool Pressed(IInputDevice device, Rl.KeyboardKey key) => device.IsKeyPressed(key) || device.WasKeyTapped(key);
+
+    /// <summary>F11, or Enter with Alt held: borderless full screen on or off.</summary>
+    public static bool TogglesFullScreen(IInputDevice device) =>
+        Pressed(device, Rl.KeyboardKey.F11) || (AltDown(device) && Pressed(device, Rl.KeyboardKey.Enter));
+
+    /// <summary>F3: the frame statistics overlay on or off.</summary>
+    public static bool TogglesStats(IInputDevice device) => Pressed(device, Rl.KeyboardKey.F3);
+
+    private static bool AltDown(IInputDevice device) =>
+        device.IsKeyDown(Rl.KeyboardKey.LeftAlt) || device.IsKeyDown(Rl.KeyboardKey.RightAlt);
 
     /// <summary>Writes this moment's input. Enter is held back while Alt is down: Alt+Enter belongs to the window.</summary>
-    public static void Map(InputState input, int renderWidth, int renderHeight)
+    public static void Map(IInputDevice device, InputState input, int renderWidth, int renderHeight)
     {
         input.ScreenSize = new Vector2(renderWidth, renderHeight);
 
-        bool alt = IsKeyDown(Rl.KeyboardKey.LeftAlt) || IsKeyDown(Rl.KeyboardKey.RightAlt);
+        bool alt = AltDown(device);
         foreach (var (key, rl) in s_keys)
         {
-            bool down = IsKeyDown(rl);
-            bool tapped = s_tapped[(int)rl];
+            bool down = device.IsKeyDown(rl);
+            bool tapped = device.WasKeyTapped(rl);
             if (key == Key.Enter && alt && !input.IsDown(Key.Enter)) down = tapped = false;
             if (tapped && !down && !input.IsDown(key))
             {
@@ -70,20 +66,20 @@ internal static class InputMapper
         }
 
         // Mouse coordinates are in screen units; scale them to render pixels (they differ on HiDPI screens).
-        var mouse = GetMousePosition();
-        int sw = GetScreenWidth(), sh = GetScreenHeight();
+        var mouse = device.MousePosition;
+        int sw = device.ScreenWidth, sh = device.ScreenHeight;
         if (sw > 0 && sh > 0) mouse *= new Vector2(renderWidth / (float)sw, renderHeight / (float)sh);
-        input.SetPointer(mouse, IsMouseButtonDown(Rl.MouseButton.Left));
+        input.SetPointer(mouse, device.IsMouseLeftDown);
 
-        bool pad = IsGamepadAvailable(0);
+        bool pad = device.IsGamepadAvailable;
         input.GamepadConnected = pad;
         if (pad)
         {
-            // raylib's stick y grows downwards; the engine's grows up.
+            // raylib's stick y grows downwards; the engine's grows up. The dead zone is the joystick's.
             input.GamepadLeftStick = new Vector2(
-                GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftX),
-                -GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftY));
-            foreach (var (button, rl) in s_buttons) input.SetGamepadButton(button, IsGamepadButtonDown(0, rl));
+                device.GamepadAxis(Rl.GamepadAxis.LeftX),
+                -device.GamepadAxis(Rl.GamepadAxis.LeftY));
+            foreach (var (button, rl) in s_buttons) input.SetGamepadButton(button, device.IsGamepadButtonDown(rl));
         }
         else
         {

@@ -1,57 +1,14 @@
-using System.CommandLine;
 using System.Text.Json;
 using CoilRush.Desktop;
 using CoilRush.Engine;
 using CoilRush.Game;
 
-var dataDirOption = new Option<string?>("--data-dir") { Description = "Folder for saves, logs and reports (default: the user's data folder)." };
-var seedOption = new Option<int?>("--seed") { Description = "Random seed (default: taken from the clock)." };
-var headlessOption = new Option<bool>("--headless") { Description = "Run without a window; needs --frames." };
-var framesOption = new Option<long?>("--frames") { Description = "Run this many game frames, then exit." };
-var screenshotOption = new Option<string?>("--screenshot") { Description = "Save the last drawn frame as PNG at exit." };
-var reportOption = new Option<string?>("--report") { Description = "Write a JSON summary of the run at exit." };
-var autopilotOption = new Option<bool>("--autopilot") { Description = "Let the game play itself." };
-var levelsOption = new Option<int?>("--levels") { Description = "With --autopilot: play this many whole levels, then exit." };
+return CoilRushCommand.Invoke(args, Run);
 
-var root = new RootCommand("Coil Rush: a 3D arcade snake game.")
+static int Run(LaunchOptions options)
 {
-    dataDirOption, seedOption, headlessOption, framesOption, screenshotOption, reportOption, autopilotOption, levelsOption,
-};
-
-root.SetAction(parse => Run(
-    parse.GetValue(dataDirOption),
-    parse.GetValue(seedOption) ?? Environment.TickCount & int.MaxValue,
-    parse.GetValue(headlessOption),
-    parse.GetValue(framesOption),
-    parse.GetValue(screenshotOption),
-    parse.GetValue(reportOption),
-    parse.GetValue(autopilotOption),
-    parse.GetValue(levelsOption)));
-
-return root.Parse(args).Invoke();
-
-static int Run(string? dataDir, int seed, bool headless, long? frames, string? screenshot, string? report, bool autopilot, int? levels)
-{
-    if (levels is < 1)
-    {
-        Console.Error.WriteLine("coilrush: --levels must be 1 or more.");
-        return 2;
-    }
-    if (levels is not null && !autopilot)
-    {
-        Console.Error.WriteLine("coilrush: --levels plays unattended and needs --autopilot.");
-        return 2;
-    }
-    if (headless && frames is null && levels is null)
-    {
-        Console.Error.WriteLine("coilrush: --headless needs --frames N or --levels N (there is no window to close).");
-        return 2;
-    }
-    if (frames is < 0)
-    {
-        Console.Error.WriteLine("coilrush: --frames must be 0 or more.");
-        return 2;
-    }
+    var (dataDir, seed, headless, frames, screenshot, report, autopilot, levels) =
+        (options.DataDir, options.Seed, options.Headless, options.Frames, options.Screenshot, options.Report, options.Autopilot, options.Levels);
 
     World world;
     string folder;
@@ -93,7 +50,8 @@ static int Run(string? dataDir, int seed, bool headless, long? frames, string? s
         }
         else
         {
-            new DesktopHost(world, new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, CaptureFolder = folder, CollectUi = UIDrawList.Collect, AfterDraw = audio!.Update }).Run();
+            using var host = new DesktopHost(world, new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, CaptureFolder = folder, CollectUi = UIDrawList.Collect, AfterDraw = audio!.Update });
+            host.Run();
         }
     }
     catch (Exception e) when (world.Frame == 0)

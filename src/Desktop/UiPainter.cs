@@ -242,7 +242,7 @@ internal sealed unsafe class UiPainter
 
     // ---- borders ----
 
-    private void Border(in UIDrawCommand c)
+    private static void Border(in UIDrawCommand c)
     {
         var r = c.Rect;
         var col = Renderer.ToRl(c.OutlineColor);

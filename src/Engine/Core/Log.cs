@@ -8,7 +8,7 @@ public readonly record struct LogLine(LogLevel Level, string Text, long Frame);
 /// The engine log. Lines go to the console, to an optional file, and to a bounded in-memory list
 /// that tests read, because the game's log texts are part of its behaviour.
 /// </summary>
-public sealed class Log
+public sealed class Log : IDisposable
 {
     private readonly List<LogLine> _lines = new();
     private readonly object _gate = new();
@@ -69,4 +69,7 @@ public sealed class Log
         _file?.Dispose();
         _file = null;
     }
+
+    /// <summary>The same as <see cref="Close"/>: the log stays usable without its file.</summary>
+    public void Dispose() => Close();
 }

@@ -15,7 +15,7 @@ public interface IFrameSystem
 /// <summary>
 /// The engine's world: scenes, time, the seeded random source, the log, and the frame loop.
 ///
-/// Frame order (one call of <see cref="Step"/>, always one fixed step long):
+/// Frame order (one call of <see cref="Step()"/>, always one fixed step long):
 ///   1. queued scene loads and unloads
 ///   2. time advances (scaled delta = step x time scale, real delta = step)
 ///   3. input systems (pointer dispatch to the UI, joystick)

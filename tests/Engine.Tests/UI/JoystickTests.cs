@@ -73,6 +73,24 @@ public sealed class JoystickTests
     }
 
     [Theory]
+    // stick x, dead zone -> x after it
+    [InlineData(0.5f, 0f, 0.5f)]        // no zone: the stick as it is
+    [InlineData(0.5f, 0.5f, 0f)]        // right on the edge is still inside
+    [InlineData(0.75f, 0.5f, 0.5f)]
+    [InlineData(1f, 1f, 0f)]            // a zone of the whole range swallows it, no division by zero
+    [InlineData(1f, 1.5f, 0f)]
+    [InlineData(float.NaN, 0.2f, 0f)]   // a broken axis reading is no input
+    public void Gamepad_DeadZoneEdges(float x, float deadZone, float expected)
+    {
+        Assert.Equal(new Vector2(expected, 0f), Joystick.ApplyDeadZone(new Vector2(x, 0f), deadZone));
+
+        // The joystick applies its own setting.
+        _stick.DeadZone = deadZone;
+        _w.Input.GamepadLeftStick = new Vector2(x, 0f);
+        Assert.Equal(expected, _stick.Horizontal, 3);
+    }
+
+    [Theory]
     [InlineData(new[] { Key.D }, 1f, 0f)]
     [InlineData(new[] { Key.Left }, -1f, 0f)]
     [InlineData(new[] { Key.W, Key.D }, 0.7071f, 0.7071f)]
