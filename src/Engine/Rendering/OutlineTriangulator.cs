@@ -60,11 +60,11 @@ internal static class OutlineTriangulator
 
     /// <summary>Ear clipping of a counter-clockwise simple polygon; returns triangle corner indices.</summary>
     /// <exception cref="ArgumentException">The outline crosses itself.</exception>
-    public static List<int> Triangulate(List<Vector2> pts)
+    public static List<int> Triangulate(List<Vector2> outline)
     {
         const float eps = 1e-9f;
-        var remaining = Enumerable.Range(0, pts.Count).ToList();
-        var tris = new List<int>((pts.Count - 2) * 3);
+        var remaining = Enumerable.Range(0, outline.Count).ToList();
+        var tris = new List<int>((outline.Count - 2) * 3);
         while (remaining.Count > 3)
         {
             int count = remaining.Count;
@@ -72,13 +72,13 @@ internal static class OutlineTriangulator
             for (int k = 0; k < count && ear < 0; k++)
             {
                 int ip = remaining[(k + count - 1) % count], ic = remaining[k], inx = remaining[(k + 1) % count];
-                Vector2 a = pts[ip], c = pts[ic], d = pts[inx];
+                Vector2 a = outline[ip], c = outline[ic], d = outline[inx];
                 if (Cross(c - a, d - c) <= eps)
                     continue;
                 bool blocked = false;
                 foreach (int o in remaining)
                 {
-                    if (o != ip && o != ic && o != inx && InTriangle(pts[o], a, c, d))
+                    if (o != ip && o != ic && o != inx && InTriangle(outline[o], a, c, d))
                     {
                         blocked = true;
                         break;
@@ -88,7 +88,7 @@ internal static class OutlineTriangulator
                     ear = k;
             }
             if (ear < 0)
-                throw new ArgumentException("The outline is not a simple polygon.", "outline");
+                throw new ArgumentException("The outline is not a simple polygon.", nameof(outline));
             tris.Add(remaining[(ear + count - 1) % count]);
             tris.Add(remaining[ear]);
             tris.Add(remaining[(ear + 1) % count]);
