@@ -300,26 +300,11 @@ public abstract partial class SnakeBase : Behaviour
         if (_levelTMP != null) _levelTMP.Text = LevelLabel(Level);
     }
 
-    // Levels climb by one per feed item: the common labels are all made at once, on first use, so
+    // Levels climb by one per feed item: the common labels are made at once, on first use, so
     // eating never makes a string.
-    private static string[]? s_levelLabels;
-    private const int CachedLevelLabels = 4096;
+    private static readonly LabelCache s_levelLabels = new("LV", 8192);
 
-    public static string LevelLabel(int level)
-    {
-        if (level < 0) return "LV" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var labels = s_levelLabels;
-        if (labels == null || level >= labels.Length)
-        {
-            // Past the made ones: twice as many at once, so this happens a handful of times a run.
-            var more = new string[Math.Max(CachedLevelLabels, Math.Max(level + 1, (labels?.Length ?? 0) * 2))];
-            int have = labels?.Length ?? 0;
-            if (labels != null) Array.Copy(labels, more, have);
-            for (int i = have; i < more.Length; i++) more[i] = "LV" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            s_levelLabels = labels = more;
-        }
-        return labels[level];
-    }
+    public static string LevelLabel(int level) => s_levelLabels.Get(level);
 
     public void checkHeadBody()
     {
