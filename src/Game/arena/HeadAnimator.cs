@@ -22,7 +22,7 @@ public sealed class HeadAnimator : Behaviour
         if (stateName == "eat")
         {
             if (look == null) { state = "idle"; return; }
-            PrepareStart();
+            hookIdle();
             look.Restart();
         }
         else if (snake != null)
@@ -31,8 +31,10 @@ public sealed class HeadAnimator : Behaviour
         }
     }
 
+    protected override void Prepare() => hookIdle();
+
     /// <summary>Hooks the looks' gulps back to idle; done while the scene is built, or at the first eat.</summary>
-    public void PrepareStart()
+    private void hookIdle()
     {
         if (_backToIdle != null || snake == null) return;
         _backToIdle = toIdle;

@@ -159,7 +159,7 @@ public abstract partial class SnakeBase
     /// <summary>The body step: every segment closes a fixed fraction of the gap to its path sample.</summary>
     protected IEnumerator Co_MoveBody()
     {
-        yield return tenth;
+        yield return World.Waits.Seconds(0.1f);
         yield return waitGameStarted;
         while (true)
         {
@@ -184,12 +184,8 @@ public abstract partial class SnakeBase
                 else seg.Position = pos;
                 index++;
             }
-            if (stopTemp)
-            {
-                yield return waitWhileFrozen;
-                yield return waitStep;
-            }
-            else yield return waitStep;
+            if (stopTemp) yield return waitWhileFrozen;
+            yield return waitStep;
         }
     }
 
@@ -203,7 +199,7 @@ public abstract partial class SnakeBase
             {
                 if (stopTemp) yield return waitWhileFrozen;
                 if (!END && i < _snakePart.Count) SegmentAt(i)?.anim?.Restart();
-                yield return bounceGap;
+                yield return World.Waits.Seconds(0.05f);
             }
             bounceBody = false;
             yield return null;

@@ -13,17 +13,6 @@ public abstract partial class SnakeBase
     /// <summary>Beyond this distance from the player a rival spills its body piece by piece.</summary>
     public const float FarFromPlayer = 100f;
 
-    // Cached waits and callbacks: power-ups, cuts and deaths allocate nothing per frame.
-    private WaitForSeconds? _cutDelay;
-    private WaitForSeconds? _spillGap;
-    private WaitUntil? _untilCut;
-    private WaitUntil? _untilDeath;
-
-    private WaitForSeconds spillGap => _spillGap ??= new WaitForSeconds(0.1f);
-    private WaitUntil untilCut => _untilCut ??= new WaitUntil(() => clearBody);
-    private WaitForSeconds cutDelay => _cutDelay ??= new WaitForSeconds(0.2f);
-    private WaitUntil untilDeath => _untilDeath ??= new WaitUntil(() => clearHead);
-
     // ---- spilling feed ----
 
     /// <summary>Drops 3 or 4 feed items in this snake's skin around a segment.</summary>
@@ -102,7 +91,7 @@ public abstract partial class SnakeBase
     private SnakeBody? _spareTail;
 
     /// <summary>Builds the first tail ahead, while the scene is built, so the first life makes none.</summary>
-    public void PrepareSpareTail()
+    private void prepareSpareTail()
     {
         if (_spareTail != null || tailRef != null || tailInst == null) return;
         var go = World.Instantiate(tailInst, Transform.Position, Transform.Rotation);
@@ -138,12 +127,22 @@ public abstract partial class SnakeBase
 
     // ---- the cut routine ----
 
+    /// <summary>
+    /// A head of a level at least this snake's bit it at that segment (<see cref="SnakeHead.OnCut"/>):
+    /// the cut routine below serves the request.
+    /// </summary>
+    public void requestCut(SnakeBody bitten)
+    {
+        snakeBodyCutRef = bitten;
+        clearBody = true;
+    }
+
     /// <summary>Turns the bitten segment and everything behind it into feed; the tail stays and closes up.</summary>
     protected virtual IEnumerator cutRoutine()
     {
         while (true)
         {
-            yield return untilCut;
+            yield return untilCut; // a bite: requestCut
             var bitten = snakeBodyCutRef;
             var node = bitten != null ? _snakePart.Find(bitten) : null;
 
@@ -166,7 +165,7 @@ public abstract partial class SnakeBase
                 continue;
             }
 
-            yield return cutDelay;
+            yield return World.Waits.Seconds(0.2f);
             // The chain may have changed meanwhile (a death spills it); start from the bitten one if it is still there.
             node = _snakePart.Find(bitten!);
             var ownHead = snakeHead;
@@ -183,7 +182,7 @@ public abstract partial class SnakeBase
                 if (next == null || seg == tailRef) break;
                 if (spillsSlowly())
                 {
-                    yield return spillGap;
+                    yield return World.Waits.Seconds(0.1f);
                     // Gone meanwhile: the rest belongs to whoever took it.
                     if (next.List != _snakePart) break;
                 }
@@ -208,6 +207,7 @@ public abstract partial class SnakeBase
         while (true)
         {
             yield return null;
+            // Eaten: the winning head's rule (SnakeHead.headRule) sets clearHead just before Die.
             yield return untilDeath;
 
             if (END)
@@ -233,11 +233,11 @@ public abstract partial class SnakeBase
                 spillFeed(seg, -0.2f, null);
                 _snakePart.RemoveFirst();
                 putAway(seg);
-                if (spillsSlowly()) yield return spillGap;
+                if (spillsSlowly()) yield return World.Waits.Seconds(0.1f);
             }
             dropChain();
             clearHead = false;
-            yield return spillGap;
+            yield return World.Waits.Seconds(0.1f);
             dropChain();
         }
     }

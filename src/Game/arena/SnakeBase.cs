@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using CoilRush.Engine;
 
@@ -8,6 +7,9 @@ namespace CoilRush.Game;
 /// What every arena snake shares: a head that a mover drives, a chain of segments trailing along
 /// the path the head has drawn, the level with its label and size tiers, growth and skins.
 /// The root transform is the head; segments are separate objects under <see cref="bodyParent"/>.
+/// This file holds its data, building and slots; the rest of it is in SnakeBase.Chain.cs (the
+/// chain and its motion), SnakeBase.Levels.cs (level and size tiers), SnakeBase.PowerUps.cs,
+/// SnakeBase.CutAndDeath.cs (bites, deaths and the feed they spill) and SnakeBase.BossFollow.cs.
 /// </summary>
 public abstract partial class SnakeBase : Behaviour
 {
@@ -66,14 +68,6 @@ public abstract partial class SnakeBase : Behaviour
     public int totalBodyEat;
     public int totalFeedEat;
 
-    // Cached waits: steady play allocates nothing.
-    private WaitForSeconds? _step;
-    private WaitForSeconds? _tenth;
-    private WaitForSeconds? _bounceGap;
-    private WaitUntil? _untilStarted;
-    private WaitWhile? _whileFrozen;
-    private WaitUntil? _untilBounce;
-
     /// <summary>mobileSpeedText + startSpeed + _bonusSpeed: the speed every mover and the body step use.</summary>
     public float totalSpeed => mobileSpeedText + startSpeed + _bonusSpeed;
 
@@ -81,12 +75,46 @@ public abstract partial class SnakeBase : Behaviour
     public Transform pathAnchor => bodyPartPool.Transform;
 
     protected float stepInterval => World.FixedDeltaTime;
-    protected WaitForSeconds waitStep => _step ??= new WaitForSeconds(World.FixedDeltaTime);
-    protected WaitUntil waitGameStarted => _untilStarted ??= new WaitUntil(static () => GameManager.instance != null && GameManager.instance.isGameStarted);
-    protected WaitWhile waitWhileFrozen => _whileFrozen ??= new WaitWhile(() => stopTemp);
-    protected WaitForSeconds tenth => _tenth ??= new WaitForSeconds(0.1f);
-    private WaitForSeconds bounceGap => _bounceGap ??= new WaitForSeconds(0.05f);
-    private WaitUntil untilBounce => _untilBounce ??= new WaitUntil(() => bounceBody);
+
+    // ---- routines ----
+
+    // Each routine body runs on a pool of its own, so that starting it in play (a rival joining, a
+    // pickup) makes no routine and no iterator; Prepare makes the runs ahead. The bodies are
+    // Co_MoveBody and bounce (SnakeBase.Chain.cs), deathRoutine and cutRoutine
+    // (SnakeBase.CutAndDeath.cs) and the three effects (SnakeBase.PowerUps.cs).
+    private readonly RoutinePool _bodyStep;
+    private readonly RoutinePool _bounceWave;
+    private readonly RoutinePool _deathRuns;
+    private readonly RoutinePool _cutRuns;
+    private readonly RoutinePool _magnetRuns;
+    private readonly RoutinePool _shieldRuns;
+    private readonly RoutinePool _speedRuns;
+
+    // What the routines wait for; timed waits are the world's (World.Waits).
+    protected readonly WaitUntil waitGameStarted = new(static () => GameManager.instance != null && GameManager.instance.isGameStarted);
+    protected readonly WaitWhile waitWhileFrozen;
+    private readonly WaitUntil untilBounce;
+    private readonly WaitUntil untilCut;
+    private readonly WaitUntil untilDeath;
+    private readonly Action<float> _onShieldHue;
+
+    protected WaitForSeconds waitStep => World.Waits.Step;
+
+    protected SnakeBase()
+    {
+        _bodyStep = new RoutinePool(this, Co_MoveBody);
+        _bounceWave = new RoutinePool(this, bounce);
+        _deathRuns = new RoutinePool(this, deathRoutine);
+        _cutRuns = new RoutinePool(this, cutRoutine);
+        _magnetRuns = new RoutinePool(this, magnetEffect);
+        _shieldRuns = new RoutinePool(this, shieldEffect);
+        _speedRuns = new RoutinePool(this, speedEffect);
+        waitWhileFrozen = new WaitWhile(() => stopTemp);
+        untilBounce = new WaitUntil(() => bounceBody);
+        untilCut = new WaitUntil(() => clearBody);
+        untilDeath = new WaitUntil(() => clearHead);
+        _onShieldHue = onShieldHue;
+    }
 
     // ---- virtual operations, in slot order ----
 
@@ -113,71 +141,34 @@ public abstract partial class SnakeBase : Behaviour
 
     // ---- building ----
 
+    /// <summary>
+    /// Made while the scene is built, for a snake that starts in play (a joining rival) or picks
+    /// power-ups up: its first tail, the shield's colour tween, and the runs of its routines.
+    /// </summary>
+    protected override void Prepare()
+    {
+        prepareSpareTail();
+        prepareShieldColour();
+        _bodyStep.Prewarm(1);
+        _deathRuns.Prewarm(1);
+        _cutRuns.Prewarm(1);
+        _bounceWave.Prewarm(1);
+        _magnetRuns.Prewarm(PowerUpRunsAhead);
+        _shieldRuns.Prewarm(PowerUpRunsAhead);
+        _speedRuns.Prewarm(PowerUpRunsAhead);
+    }
+
     public void Init(Action onDie, float speed)
     {
         _onDie = onDie;
         startSpeed = speed;
         currentHead = heads.Length > 0 ? heads[0].Transform : Transform;
         MakeBodyParents();
-        if (GameObject.ActiveInHierarchy) startAhead(takeAhead(ref _aheadMoveBody) ?? Co_MoveBody());
+        if (GameObject.ActiveInHierarchy) _bodyStep.Start();
         mobileSpeedText = 10f;
-        startAhead(takeAhead(ref _aheadDeath) ?? deathRoutine());
-        startAhead(takeAhead(ref _aheadCut) ?? cutRoutine());
-        startAhead(takeAhead(ref _aheadBounce) ?? bounce());
-    }
-
-    // ---- made ahead for a snake that starts in play (a joining rival) ----
-
-    private IEnumerator? _aheadMoveBody, _aheadDeath, _aheadCut, _aheadBounce;
-    private readonly List<Routine> _spareRoutines = new();
-
-    /// <summary>
-    /// Makes, while the scene is built, what the snake's start and its first cuts and deaths would
-    /// make: the cached waits, its routine bodies and routines. Calling its body methods runs none
-    /// of their code yet.
-    /// </summary>
-    public virtual void PrepareStart()
-    {
-        _ = waitStep;
-        _ = waitGameStarted;
-        _ = waitWhileFrozen;
-        _ = spillGap;
-        _ = tenth;
-        _ = bounceGap;
-        _ = untilBounce;
-        _ = untilCut;
-        _ = cutDelay;
-        _ = untilDeath;
-        _aheadMoveBody ??= Co_MoveBody();
-        _aheadDeath ??= deathRoutine();
-        _aheadCut ??= cutRoutine();
-        _aheadBounce ??= bounce();
-        spareRoutines(4);
-        snakeHead?.PrepareStart();
-        snakeHead?._animator?.PrepareStart();
-    }
-
-    protected void spareRoutines(int more)
-    {
-        for (int i = 0; i < more; i++) _spareRoutines.Add(new Routine(this));
-    }
-
-    /// <summary>The body made ahead, once; later starts make their own.</summary>
-    protected static IEnumerator? takeAhead(ref IEnumerator? ahead)
-    {
-        var body = ahead;
-        ahead = null;
-        return body;
-    }
-
-    /// <summary>Starts the body on a routine made ahead, while any is left.</summary>
-    protected Routine startAhead(IEnumerator body)
-    {
-        int n = _spareRoutines.Count;
-        if (n == 0) return StartCoroutine(body);
-        var r = _spareRoutines[n - 1];
-        _spareRoutines.RemoveAt(n - 1);
-        return StartCoroutine(r, body);
+        _deathRuns.Start();
+        _cutRuns.Start();
+        _bounceWave.Start();
     }
 
     public void updateScore(int val) => playerScore += val;
