@@ -6,7 +6,8 @@ namespace CoilRush.Engine;
 /// <summary>
 /// A component with the Unity-like lifecycle: Awake (once, when first active), OnEnable (each
 /// activation), Start (once, before its first tick), Update / LateUpdate, OnDisable, OnDestroy,
-/// trigger enter/exit and application focus/pause. Owns its timed routines and delayed calls.
+/// trigger enter/exit and application focus/pause; and ahead of them Prepare (once, while its
+/// scene is built). Owns its timed routines and delayed calls.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -17,6 +18,7 @@ public abstract class Behaviour : Component
     internal bool IsLive; // awoken, enabled and active in the hierarchy
     internal int UpdateSlot = -1, LateSlot = -1; // index in the world's update lists
     internal int PendingCalls; // delayed calls it has in the list, cancelled ones included until closed up
+    internal bool Prepared;
     internal readonly List<Routine> Routines = new();
     internal BehaviourCallbacks Callbacks = null!;
 
@@ -33,6 +35,15 @@ public abstract class Behaviour : Component
     }
 
     public bool IsActiveAndEnabled => _enabled && GameObject.ActiveInHierarchy;
+
+    /// <summary>
+    /// Makes ahead what play would otherwise make (routine bodies and runs, spare objects), so that
+    /// starting in play allocates nothing. Called once: for every behaviour of a scene when the
+    /// scene has been built, or earlier for an object tree given to <see cref="World.Prepare"/>;
+    /// before Awake, and on inactive objects too. Objects made in play are not prepared, so what it
+    /// makes must still be made on first use when it is missing.
+    /// </summary>
+    protected internal virtual void Prepare() { }
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
@@ -85,6 +96,17 @@ public abstract class Behaviour : Component
 
     /// <summary>Room for that many routines at once, so starting them in play allocates nothing.</summary>
     protected void ReserveRoutines(int count) => Routines.EnsureCapacity(count);
+
+    // Runs of its routine pools that may go at once, and room beside them for the routines it starts
+    // itself and the finished ones the list keeps until it holds more than 8.
+    private int _pooledRuns;
+    private const int OwnRoutineRoom = 16;
+
+    internal void MakeRoutineRoom(int pooledRuns)
+    {
+        _pooledRuns += pooledRuns;
+        Routines.EnsureCapacity(_pooledRuns + OwnRoutineRoom);
+    }
 
     public void StopCoroutine(Routine? routine)
     {

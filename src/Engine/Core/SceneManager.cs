@@ -96,7 +96,12 @@ public sealed class SceneManager
         _building = scene;
         try
         {
-            using (_world.HoldActivation()) build(scene);
+            using (_world.HoldActivation())
+            {
+                build(scene);
+                // Before anything wakes; what a prepare makes (a spare object) is prepared in turn.
+                for (int i = 0; i < scene.RootObjects.Count; i++) _world.Prepare(scene.RootObjects[i]);
+            }
         }
         catch (Exception e)
         {

@@ -51,6 +51,7 @@ public sealed class World : IDisposable
         Rand = new Rand(seed);
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
+        Waits = new WaitCache(fixedDeltaTime);
         Delayed = new DelayedCalls(this);
         Physics = new PhysicsWorld(this);
         Tweens = new TweenManager { ErrorHandler = e => Log.Error($"Tween callback failed: {e}") };
@@ -121,6 +122,7 @@ public sealed class World : IDisposable
     public Rand Rand { get; }
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }
+    public WaitCache Waits { get; }
     public DelayedCalls Delayed { get; }
     public PhysicsWorld Physics { get; }
     public TweenManager Tweens { get; }
@@ -300,6 +302,25 @@ public sealed class World : IDisposable
                 if (c != null) return c;
             }
         return null;
+    }
+
+    /// <summary>
+    /// Prepares each behaviour of the object and of everything under it, inactive ones too, that
+    /// is not prepared yet (see <see cref="Behaviour.Prepare"/>), in hierarchy order: the object's
+    /// own components first, then each child's tree.
+    /// </summary>
+    public void Prepare(GameObject root)
+    {
+        if (root.IsDestroyed) return;
+        var components = root.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || b.Prepared || b.IsDestroyed) continue;
+            b.Prepared = true;
+            SafeCall(b, static x => x.Prepare());
+        }
+        var t = root.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Prepare(t.GetChild(i).GameObject);
     }
 
     /// <summary>Objects created while held get no Awake/OnEnable until the hold is released, so templates are complete first.</summary>

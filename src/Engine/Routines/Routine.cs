@@ -42,6 +42,18 @@ public sealed class Routine
 
     internal bool Queued; // in the scheduler's list, which drops it only once it is done
 
+    /// <summary>
+    /// Yielded by a body written as an endless loop of runs (see <see cref="RoutinePool"/>) at the
+    /// end of each run: the routine is done, and the body, kept where it stopped, goes on with its
+    /// next pass when the routine is started again on it.
+    /// </summary>
+    public static readonly Wait EndOfRun = new EndOfRunMark();
+
+    private sealed class EndOfRunMark : Wait { }
+
+    /// <summary>Ended by <see cref="EndOfRun"/> (not stopped, not run out): its body can go on.</summary>
+    internal bool AtEndOfRun { get; private set; }
+
     /// <summary>Back to the start with a new body; only a finished routine is started again.</summary>
     internal void Rearm(IEnumerator body)
     {
@@ -51,6 +63,7 @@ public sealed class Routine
         _condition = null;
         _other = null;
         _waitFrame = -1;
+        AtEndOfRun = false;
         IsDone = false;
     }
 
@@ -119,7 +132,15 @@ public sealed class Routine
                 _outer.RemoveAt(_outer.Count - 1);
                 continue;
             }
-            switch (top.Current)
+            var current = top.Current;
+            if (ReferenceEquals(current, EndOfRun))
+            {
+                // Only a body's own loop can go on; one nested in another routine ends with it.
+                AtEndOfRun = _outer == null || _outer.Count == 0;
+                Stop();
+                return;
+            }
+            switch (current)
             {
                 case null: _kind = WaitKind.Frame; return;
                 case WaitForSeconds s: _kind = WaitKind.Scaled; _until = w.Time + s.Seconds; _slack = Slack(s.Seconds); return;

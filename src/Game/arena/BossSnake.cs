@@ -16,8 +16,6 @@ public sealed class BossSnake : SnakeBase
     public Vector3 target;
     public int currentPoint;
 
-    private WaitForSeconds? _fifth;
-
     protected override void Start() => StartCoroutine(build());
 
     private static int bossLevel => GameplayManager.instance?.bossFightManager?.bossLevel ?? 500;
@@ -25,7 +23,6 @@ public sealed class BossSnake : SnakeBase
 
     private IEnumerator build()
     {
-        _fifth ??= new WaitForSeconds(0.2f);
         isBoss = true;
         Init(onDie, 50f);
         // The level is known from the first frame: the fight can start long before the 7.5 s
@@ -37,10 +34,10 @@ public sealed class BossSnake : SnakeBase
         {
             grow();
             _headPosPath.Insert(pathAnchor.Position);
-            yield return tenth;
+            yield return World.Waits.Seconds(0.1f);
         }
         StartCoroutine(Co_Turn());
-        yield return _fifth;
+        yield return World.Waits.Seconds(0.2f);
         Level = bossLevel;
         updateLevelText();
     }

@@ -27,44 +27,46 @@ public sealed class Enemy : SnakeBase
     /// <summary>True once the rival has built itself (Init has run).</summary>
     public bool isBuilt { get; private set; }
 
-    // Cached waits: steady play allocates nothing.
-    private WaitForSeconds? _four;
-    private WaitWhile? _whileDead;
-    private WaitUntil? _untilTurnDue;
+    // Its mover's routines and its revivals run on pools of their own (see SnakeBase), made ahead
+    // by Prepare: a rival that joins in play, or comes back, makes no routine.
+    private readonly RoutinePool _moveHead;
+    private readonly RoutinePool _turns;
+    private readonly RoutinePool _revivals;
+    private readonly WaitWhile waitWhileDead;
+    private readonly WaitUntil untilTurnDue;
+    private readonly Action _onDieCall;
     private double _turnDueAt;
 
-    private WaitWhile waitWhileDead => _whileDead ??= new WaitWhile(() => isDead);
-    private WaitForSeconds four => _four ??= new WaitForSeconds(4f);
-    private WaitUntil untilTurnDue => _untilTurnDue ??= new WaitUntil(() => World.Time + 1e-6 >= _turnDueAt);
-
-    private Action? _onDieCall;
-    private IEnumerator? _aheadMoveHead, _aheadTurn;
-
-    public override void PrepareStart()
+    public Enemy()
     {
-        base.PrepareStart();
-        _onDieCall ??= onDie;
-        _ = waitWhileDead;
-        _ = four;
-        _ = untilTurnDue;
-        _aheadMoveHead ??= Co_MoveHead();
-        _aheadTurn ??= Co_Turn();
-        spareRoutines(2);
-        if (_revivals.Count == 0) _revivals.Add(new Revival(this));
+        _moveHead = new RoutinePool(this, Co_MoveHead);
+        _turns = new RoutinePool(this, Co_Turn);
+        _revivals = new RoutinePool(this, revival);
+        waitWhileDead = new WaitWhile(() => isDead);
+        untilTurnDue = new WaitUntil(() => World.Time + 1e-6 >= _turnDueAt);
+        _onDieCall = onDie;
+    }
+
+    protected override void Prepare()
+    {
+        base.Prepare();
+        _moveHead.Prewarm(1);
+        _turns.Prewarm(1);
+        _revivals.Prewarm(1);
     }
 
     protected override void Start()
     {
         playerName = nameAi.Length > 0 ? nameAi[World.Rand.RangeInclusive(0, nameAi.Length - 1)] : "";
-        Init(_onDieCall ??= onDie, MyPlayerPrefs.getPlayerStartSpeed - 2f);
+        Init(_onDieCall, MyPlayerPrefs.getPlayerStartSpeed - 2f);
         startPoint = Transform.Position;
         if (!joinsFromPool)
         {
             growTail();
             for (int i = 0; i < 3; i++) grow();
         }
-        startAhead(takeAhead(ref _aheadMoveHead) ?? Co_MoveHead());
-        startAhead(takeAhead(ref _aheadTurn) ?? Co_Turn());
+        _moveHead.Start();
+        _turns.Start();
         if (!joinsFromPool) Level = 1;
         updateLevelText();
         isBuilt = true;
@@ -80,7 +82,7 @@ public sealed class Enemy : SnakeBase
         {
             if (stopTemp) yield return waitWhileFrozen;
             if (isDead) yield return waitWhileDead;
-            yield return four;
+            yield return World.Waits.Seconds(4f);
             moveDir = new Vector2(World.Rand.Range(-1f, 1f), World.Rand.Range(-1f, 1f));
             // A drawn wait without a new wait object each cycle.
             _turnDueAt = World.Time + World.Rand.Range(0.5f, 3.5f);
@@ -103,12 +105,8 @@ public sealed class Enemy : SnakeBase
             if (stepHead(new Vector3(movementDirection.X, 0f, movementDirection.Y), ref newRotation, ref oneTime))
                 moveDir = -moveDir;
 
-            if (isDead)
-            {
-                yield return waitWhileDead;
-                yield return waitStep;
-            }
-            else yield return waitStep;
+            if (isDead) yield return waitWhileDead;
+            yield return waitStep;
         }
     }
 
@@ -127,13 +125,7 @@ public sealed class Enemy : SnakeBase
     public override void revive()
     {
         if (!GameObject.ActiveInHierarchy) return;
-        // A finished revival is started again, so a death makes no routine or iterator.
-        Revival? run = null;
-        foreach (var r in _revivals)
-            if (r.Routine.IsDone) { run = r; break; }
-        if (run == null) _revivals.Add(run = new Revival(this));
-        run.Reset();
-        StartCoroutine(run.Routine, run);
+        _revivals.Start();
     }
 
     /// <summary>A straight line along world -x, one unit apart.</summary>
@@ -151,65 +143,24 @@ public sealed class Enemy : SnakeBase
         main.SetActive(false);
     }
 
-    private readonly List<Revival> _revivals = new(1);
-
     /// <summary>
     /// The way back, a frame after <see cref="revive"/>: at a fixed rival's start point, ten levels
     /// under the player, with a fresh body that grows one segment every 0.1 s until a drawn count
-    /// (drawn again at each step) is reached. Written out as steps so it can start again.
+    /// (drawn again at each step) is reached. Each death's revival is one pass of the loop.
     /// </summary>
-    private sealed class Revival : IEnumerator
+    private IEnumerator revival()
     {
-        private readonly Enemy _e;
-        private int _step;
-        private int _grown;
-
-        public Revival(Enemy enemy)
+        while (true)
         {
-            _e = enemy;
-            Routine = new Routine(enemy);
-        }
-
-        public Routine Routine { get; }
-        public object? Current { get; private set; }
-
-        public void Reset()
-        {
-            _step = 0;
-            _grown = 0;
-            Current = null;
-        }
-
-        public bool MoveNext()
-        {
-            var e = _e;
-            switch (_step)
+            yield return null;
+            comeBack();
+            for (int grown = 0; grown < World.Rand.RangeInclusive(15, 24); grown++)
             {
-                case 0:
-                    _step = 1;
-                    Current = null;
-                    return true;
-                case 1:
-                    e.comeBack();
-                    _grown = 0;
-                    _step = 2;
-                    break;
-                case 2:
-                    _grown++;
-                    break;
-                default:
-                    return false;
+                grow();
+                yield return World.Waits.Seconds(0.1f);
             }
-            var r = e.World.Rand.RangeInclusive(15, 24);
-            if (_grown >= r)
-            {
-                _step = 3;
-                e.checkHeadBody();
-                return false;
-            }
-            e.grow();
-            Current = e.tenth;
-            return true;
+            checkHeadBody();
+            yield return Routine.EndOfRun;
         }
     }
 

@@ -16,8 +16,6 @@ public sealed class PlayerSnake : SnakeBase
     /// <summary>Where the stick is read from; the level controller's joystick unless a scene sets another.</summary>
     public Joystick? joystickOverride;
 
-    private WaitForSeconds? _reviveDelay;
-    private WaitForSeconds? _reviveGap;
     private bool _reviving;
 
     protected override void Start()
@@ -87,7 +85,7 @@ public sealed class PlayerSnake : SnakeBase
     /// <summary>Back at the start point with the same level, a new tail and 16 to 24 new segments.</summary>
     private IEnumerator revid()
     {
-        yield return _reviveDelay ??= new WaitForSeconds(0.5f);
+        yield return World.Waits.Seconds(0.5f);
         Transform.Position = startPoint;
         _headPosPath.Clear();
         base.revive();
@@ -98,7 +96,7 @@ public sealed class PlayerSnake : SnakeBase
         dropChain(); // whatever the death routine left; the new tail must be the only element
         growTail();
         _reviving = false;
-        yield return _reviveGap ??= new WaitForSeconds(0.1f);
+        yield return World.Waits.Seconds(0.1f);
         for (int i = 0; ; i++)
         {
             var r = World.Rand.RangeInclusive(16, 24);

@@ -21,20 +21,21 @@ public sealed class SnakeHead : Behaviour
     public SnakeBody? bEnterBod;
     public Effect? bshb;
 
-    private Action<GameItem, float>? _onEnterItem;
+    // The mouth's callback, made once: the mouth hands every item it catches to OnEnterItem.
+    private readonly Action<GameItem, float> _onEnterItem;
 
     // Walls the head overlaps now. A contact is raised once, when it begins: one that begins inside
     // another turn's window (a bump off a bigger body next to a wall) would otherwise be lost, and the
     // snake would run on through the wall once the window ends.
     private readonly List<BoxCollider> _walls = new(4);
 
+    public SnakeHead() => _onEnterItem = OnEnterItem;
+
+    // Items reach the head through the mouth: SnakeMouthManager.OnTriggerEnter calls this back.
     protected override void Start()
     {
-        if (_mouth != null) _mouth._onEnterItem = _onEnterItem ??= OnEnterItem;
+        if (_mouth != null) _mouth._onEnterItem = _onEnterItem;
     }
-
-    /// <summary>Makes the mouth's callback while the scene is built, for a head that starts in play.</summary>
-    public void PrepareStart() => _onEnterItem ??= OnEnterItem;
 
     // ---- contact dispatch ----
 
@@ -152,7 +153,7 @@ public sealed class SnakeHead : Behaviour
         else if (victim.isBoss) GameplayManager.instance?.beatTheBoss();
 
         PlayAni();
-        victim.clearHead = true;
+        victim.clearHead = true; // its death routine (SnakeBase.deathRoutine) spills the body
         victim.Die();
 
         cooldownHeadEating = cooldown;
@@ -167,13 +168,11 @@ public sealed class SnakeHead : Behaviour
         Invoke(nameof(coolBody), 0.25f);
     }
 
-    /// <summary>Asks the segment's snake to cut itself at that segment.</summary>
+    /// <summary>Asks the segment's snake to cut itself at that segment; its cut routine spills the rest.</summary>
     public void OnCut(SnakeBody seg)
     {
         if (seg.coll != null) seg.coll.Enabled = false;
-        var owner = seg.snakeBase;
-        owner.snakeBodyCutRef = seg;
-        owner.clearBody = true;
+        seg.snakeBase.requestCut(seg);
     }
 
     public void coolBody()
@@ -309,53 +308,4 @@ public sealed class SnakeHead : Behaviour
 
     /// <summary>Mouth back to its normal size.</summary>
     public void resetMouth() => _mouth?.setSize(SnakeMouthManager.DEFAULT_MOUTH_SIZE);
-}
-
-/// <summary>
-/// The head's animation states: "eat" opens the mouth (a short punch of the active head look),
-/// "idle" puts the look back at rest. Stands in for an animator with named states.
-/// </summary>
-public sealed class HeadAnimator : Behaviour
-{
-    public const string EatAnimation = "eat";
-
-    public SnakeBase snake = null!;
-    public string state = "idle";
-
-    private Action? _backToIdle;
-
-    public void Play(string stateName)
-    {
-        state = stateName;
-        var look = snake != null ? eatTween(snake.currentHead) : null;
-        if (stateName == "eat")
-        {
-            if (look == null) { state = "idle"; return; }
-            PrepareStart();
-            look.Restart();
-        }
-        else if (snake != null)
-        {
-            foreach (var h in snake.heads) eatTween(h.Transform)?.Rewind();
-        }
-    }
-
-    /// <summary>Hooks the looks' gulps back to idle; done while the scene is built, or at the first eat.</summary>
-    public void PrepareStart()
-    {
-        if (_backToIdle != null || snake == null) return;
-        _backToIdle = toIdle;
-        foreach (var h in snake.heads)
-        {
-            var a = eatTween(h.Transform);
-            if (a != null) a.Completed += _backToIdle;
-        }
-    }
-
-    private void toIdle()
-    {
-        if (state == "eat") state = "idle";
-    }
-
-    private static TweenAnimation? eatTween(Transform? look) => look?.GameObject.GetComponent<TweenAnimation>();
 }

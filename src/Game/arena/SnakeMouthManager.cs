@@ -9,6 +9,7 @@ public sealed class SnakeMouthManager : Behaviour
     public const float MAGNET_MOUTH_SIZE = 10f;
 
     public SphereCollider _collider = null!;
+    /// <summary>Where caught items go: the head's OnEnterItem, set by SnakeHead.Start.</summary>
     public Action<GameItem, float>? _onEnterItem;
 
     protected override void Awake()
@@ -24,7 +25,7 @@ public sealed class SnakeMouthManager : Behaviour
         // The item's volume may sit on a child of the item object.
         for (var t = go.Transform.Parent; item == null && t != null; t = t.Parent) item = t.GameObject.GetComponent<GameItem>();
         if (item == null) return;
-        _onEnterItem?.Invoke(item, 0.4f);
+        _onEnterItem?.Invoke(item, 0.4f); // SnakeHead.OnEnterItem eats it
     }
 
     /// <summary>Sets the catch radius (local units, so it grows with the snake's size tier).</summary>

@@ -257,13 +257,9 @@ public sealed class GameplayManager : Behaviour
     }
 
     // All made on first use, so a kill never makes a string.
-    private static string[]? s_killTexts;
+    private static readonly LabelCache s_killTexts = new("X", 256);
 
-    public static string KillText(int kills)
-    {
-        var texts = s_killTexts ??= Enumerable.Range(0, 256).Select(static i => "X" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-        return kills >= 0 && kills < texts.Length ? texts[kills] : "X" + kills.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
+    public static string KillText(int kills) => s_killTexts.Get(kills);
 
     // ---- death, revival and the end of the level ----
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using CoilRush.Engine;
 
 namespace CoilRush.Game;
@@ -28,7 +27,7 @@ public sealed class InGamePositionValue : Component
         }
         if (playerPosText != null)
         {
-            if (pos != _pos) playerPosText.Text = SmallNumber(pos);
+            if (pos != _pos) playerPosText.Text = ScoreText(pos);
             playerPosText.Color = ink;
         }
         if (playerScoreText != null)
@@ -40,29 +39,9 @@ public sealed class InGamePositionValue : Component
         _score = score;
     }
 
-    private static readonly string[] Small = new string[64];
+    // Scores climb a few points at a time: the common texts are made at once, on first use, so a
+    // score change never makes a string. Ranks use the same texts.
+    private static readonly LabelCache s_scoreTexts = new("", 16384);
 
-    // Scores climb a few points at a time: the common texts are all made at once, on first use, so
-    // a score change never makes a string.
-    private static string[]? s_scoreTexts;
-    private const int CachedScoreTexts = 8192;
-
-    public static string ScoreText(int score)
-    {
-        if (score < 0) return score.ToString(CultureInfo.InvariantCulture);
-        var texts = s_scoreTexts;
-        if (texts == null || score >= texts.Length)
-        {
-            // Past the made ones: twice as many at once, so this happens a handful of times a run.
-            var more = new string[Math.Max(CachedScoreTexts, Math.Max(score + 1, (texts?.Length ?? 0) * 2))];
-            int have = texts?.Length ?? 0;
-            if (texts != null) Array.Copy(texts, more, have);
-            for (int i = have; i < more.Length; i++) more[i] = i.ToString(CultureInfo.InvariantCulture);
-            s_scoreTexts = texts = more;
-        }
-        return texts[score];
-    }
-
-    private static string SmallNumber(int n) =>
-        n >= 0 && n < Small.Length ? Small[n] ??= n.ToString(CultureInfo.InvariantCulture) : n.ToString(CultureInfo.InvariantCulture);
+    public static string ScoreText(int score) => s_scoreTexts.Get(score);
 }

@@ -56,9 +56,9 @@ public static class PoolWarmup
             snake.bodyParent.EnsureChildCapacity(SegmentsPerSnake + HitMarkersPerSnake + SplashesPerSnake + 8);
             snake.bodyFeedParent.EnsureChildCapacity(FeedContent.SpilledPrewarm);
             snake.crownPos?.EnsureChildCapacity(1); // the leader's crown rides on it
-            snake.PrepareSpareTail();
-            snake.PrepareEffectRuns();
-            snake.PrepareStart();
+            // Here rather than in the scene's own pass at the end: the spare tails are made in
+            // this order, among the snakes' other objects.
+            snake.World.Prepare(snake.GameObject);
             // Head looks of the other tiers and the magnet aura are built switched off: their
             // animations would otherwise be made the first time they are switched on in play.
             foreach (var anim in snake.GameObject.GetComponentsInChildren<TweenAnimation>(includeInactive: true))

@@ -196,4 +196,32 @@ public sealed class RoutineWaitTests
         Assert.Equal(4, ticks);
         Assert.Contains(w.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("boom"));
     }
+
+    [Fact]
+    public void SharedWaits_AreOneObjectPerDuration_AndEachRoutineWaitsFromItsOwnStart()
+    {
+        var w = new World(1);
+        var owner = Owner(w);
+        Assert.Same(w.Waits.Step, w.Waits.Seconds(w.FixedDeltaTime));
+        Assert.Same(w.Waits.Seconds(0.2f), w.Waits.Seconds(0.2f));
+        Assert.NotSame(w.Waits.Seconds(0.2f), w.Waits.Seconds(0.25f));
+        Assert.Same(w.Waits.RealSeconds(0.2f), w.Waits.RealSeconds(0.2f));
+        Assert.Equal(0.2f, w.Waits.RealSeconds(0.2f).Seconds);
+
+        var resumed = new List<string>();
+        IEnumerator Body(string name)
+        {
+            yield return w.Waits.Step;
+            resumed.Add($"{name} step@{w.Frame}");
+            yield return w.Waits.Seconds(0.2f);
+            resumed.Add($"{name} 0.2@{w.Frame}");
+        }
+        owner.StartCoroutine(Body("a"));
+        w.Step(5);
+        owner.StartCoroutine(Body("b"));
+        w.TimeScale = 0.5f;
+        w.Step(40);
+
+        Assert.Equal(["a step@1", "b step@7", "a 0.2@21", "b 0.2@31"], resumed);
+    }
 }
