@@ -6,24 +6,6 @@ using static Raylib_cs.Raylib;
 
 namespace CoilRush.Desktop;
 
-public sealed class DesktopOptions
-{
-    /// <summary>Close the window once the world has run this many frames.</summary>
-    public long? Frames { get; init; }
-    /// <summary>Save the last drawn frame here as PNG when the window closes.</summary>
-    public string? ScreenshotPath { get; init; }
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
-    /// <summary>Working folder while the window is open: raylib's own F12 screenshots and Ctrl+F12 GIFs land there.</summary>
-    public string? CaptureFolder { get; init; }
-    /// <summary>Called before each world frame (scripted input and test scenes).</summary>
-    public Action<World>? BeforeStep { get; init; }
-    /// <summary>Called after each presented frame (device upkeep such as feeding audio streams).</summary>
-    public Action? AfterDraw { get; init; }
-    /// <summary>Fills the UI draw list for a frame; null draws no UI.</summary>
-    public Action<World, List<UIDrawCommand>>? CollectUi { get; init; }
-}
-
 /// <summary>
 /// The raylib window: fixed-step game frames from real time, one draw per loop pass, the window's
 /// own keys (F11, Alt+Enter, F3), focus changes and the exit screenshot.

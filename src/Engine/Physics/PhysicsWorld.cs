@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace CoilRush.Engine;
 
 /// <summary>
@@ -10,7 +8,7 @@ namespace CoilRush.Engine;
 /// ancestor's) changed, so feed and walls that sit still cost nothing per frame. Discovery follows
 /// registration order, so events come in a deterministic order.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     private readonly World _world;
     private readonly List<Collider?> _colliders = new(); // registration order, with holes until compacted
@@ -242,139 +240,6 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Fresh bounds and cells for the colliders that moved since the last step.</summary>
-    private void PlaceMoved()
-    {
-        var inv = 1f / _cellSize;
-        // Placing refreshes a transform, and a handler may move things again: only this list's entries.
-        int n = _moved.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _moved[i].C;
-            c.Moved = false;
-            if (!c.Registered) continue;
-            c.CachedBounds(out var min, out var max);
-            Cells(min, max, inv, out var x0, out var z0, out var x1, out var z1);
-            if (c.DetectsContacts)
-            {
-                // Detectors only look: they find each other in a pass of their own, so their
-                // (often wide, always moving) boxes never churn the grid.
-                RemoveFromGrid(c);
-                c.CellX0 = x0; c.CellZ0 = z0; c.CellX1 = x1; c.CellZ1 = z1;
-                continue;
-            }
-            if (c.InGrid && x0 == c.CellX0 && z0 == c.CellZ0 && x1 == c.CellX1 && z1 == c.CellZ1) continue;
-            RemoveFromGrid(c);
-            c.CellX0 = x0; c.CellZ0 = z0; c.CellX1 = x1; c.CellZ1 = z1;
-            Insert(c);
-        }
-        _moved.RemoveRange(0, n);
-    }
-
-    private void Insert(Collider c)
-    {
-        c.InGrid = true;
-        if (!Covers(c) && !GrowFor(c)) { c.Outside = true; _outside.Add(c); return; }
-        c.Outside = false;
-        for (int x = c.CellX0; x <= c.CellX1; x++)
-        {
-            int row = (x - _gx0) * _gh - _gz0;
-            for (int z = c.CellZ0; z <= c.CellZ1; z++)
-            {
-                int e = NewLink();
-                _links[e].C = c;
-                _links[e].Next = _cellHead[row + z];
-                _cellHead[row + z] = e;
-            }
-        }
-    }
-
-    private int NewLink()
-    {
-        if (_freeLink >= 0)
-        {
-            int e = _freeLink;
-            _freeLink = _links[e].Next;
-            return e;
-        }
-        if (_linkCount == _links.Length) Array.Resize(ref _links, _links.Length * 2);
-        return _linkCount++;
-    }
-
-    private bool Covers(Collider c) =>
-        _gw > 0 && c.CellX0 >= _gx0 && c.CellZ0 >= _gz0 && c.CellX1 < _gx0 + _gw && c.CellZ1 < _gz0 + _gh;
-
-    /// <summary>Grows the grid (with room to spare) to cover the collider; false when that would be absurdly big.</summary>
-    private bool GrowFor(Collider c)
-    {
-        // Room to spare on every side, growing with the grid, so it is only regrown a few times.
-        int mx = Math.Max(8, _gw / 2), mz = Math.Max(8, _gh / 2);
-        int x0 = Math.Min(c.CellX0, _gw > 0 ? _gx0 : c.CellX0) - mx;
-        int z0 = Math.Min(c.CellZ0, _gw > 0 ? _gz0 : c.CellZ0) - mz;
-        int x1 = Math.Max(c.CellX1, _gw > 0 ? _gx0 + _gw - 1 : c.CellX1) + mx;
-        int z1 = Math.Max(c.CellZ1, _gw > 0 ? _gz0 + _gh - 1 : c.CellZ1) + mz;
-        long w = (long)x1 - x0 + 1, h = (long)z1 - z0 + 1;
-        if (w * h > MaxCells) return false;
-        var old = _cellHead;
-        int ox0 = _gx0, oz0 = _gz0, ow = _gw, oh = _gh;
-        _cellHead = new int[w * h];
-        Array.Fill(_cellHead, -1);
-        _gx0 = x0; _gz0 = z0; _gw = (int)w; _gh = (int)h;
-        // Every list moves to its cell in the new layout, as it is.
-        for (int i = 0; i < ow; i++)
-            for (int k = 0; k < oh; k++)
-            {
-                var head = old[i * oh + k];
-                if (head < 0) continue;
-                _cellHead[(ox0 + i - _gx0) * _gh + (oz0 + k - _gz0)] = head;
-            }
-        return true;
-    }
-
-    private void RemoveFromGrid(Collider c)
-    {
-        if (!c.InGrid) return;
-        c.InGrid = false;
-        if (c.Outside) { _outside.Remove(c); c.Outside = false; return; }
-        for (int x = c.CellX0; x <= c.CellX1; x++)
-        {
-            int row = (x - _gx0) * _gh - _gz0;
-            for (int z = c.CellZ0; z <= c.CellZ1; z++)
-            {
-                // Unlinked wherever it sits: order inside a cell does not matter, events are sorted later.
-                ref int link = ref _cellHead[row + z];
-                while (link >= 0 && !ReferenceEquals(_links[link].C, c)) link = ref _links[link].Next;
-                if (link < 0) continue;
-                int found = link;
-                link = _links[found].Next;
-                _links[found].C = null;
-                _links[found].Next = _freeLink;
-                _freeLink = found;
-            }
-        }
-    }
-
-    private void Regrid()
-    {
-        _regrid = false;
-        _cellHead = [];
-        Array.Clear(_links, 0, _linkCount);
-        _linkCount = 0;
-        _freeLink = -1;
-        _gw = _gh = 0;
-        _outside.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (c == null) continue;
-            c.InGrid = false;
-            NoteMoved(c);
-        }
-    }
-
-    // Pairs that begin or end this frame, put in registration order before their events go out.
-    private readonly List<(Collider a, Collider b, long key)> _events = new();
-
     /// <summary>
     /// Grid cells find partners in spatial order; events follow registration order instead, by
     /// detector and then partner (the detector is always the pair's first side). Only the few pairs
@@ -460,84 +325,4 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Colliders whose volume touches the sphere (as placed by the last step).</summary>
-    public void OverlapSphere(Vector3 center, float radius, List<Collider> results, string? tag = null)
-    {
-        var min = center - new Vector3(radius);
-        var max = center + new Vector3(radius);
-        var stamp = ++_stampCounter;
-        Cells(min, max, 1f / _cellSize, out var x0, out var z0, out var x1, out var z1);
-        // A query wider than the floor in use is cheaper as one pass over every collider.
-        long cells = ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1);
-        if (!UseBroadphase || cells > _colliders.Count)
-        {
-            for (int i = 0; i < _colliders.Count; i++)
-            {
-                var c = _colliders[i];
-                if (c != null) OverlapCandidate(c, center, radius, min, max, results, tag);
-            }
-            return;
-        }
-        // The same walk over the cells as the step's, written out in both: a shared enumerator
-        // measured a few percent slower on the step's hot path.
-        int qx0 = Math.Max(x0, _gx0), qx1 = Math.Min(x1, _gx0 + _gw - 1);
-        int qz0 = Math.Max(z0, _gz0), qz1 = Math.Min(z1, _gz0 + _gh - 1);
-        for (int x = qx0; x <= qx1; x++)
-        {
-            int row = (x - _gx0) * _gh - _gz0;
-            for (int z = qz0; z <= qz1; z++)
-            {
-                for (int e = _cellHead[row + z]; e >= 0; e = _links[e].Next)
-                {
-                    var c = _links[e].C!;
-                    if (c.SeenStamp == stamp) continue;
-                    c.SeenStamp = stamp;
-                    OverlapCandidate(c, center, radius, min, max, results, tag);
-                }
-            }
-        }
-        for (int i = 0; i < _outside.Count; i++) OverlapCandidate(_outside[i], center, radius, min, max, results, tag);
-        // Detectors stay out of the grid.
-        for (int i = 0; i < _detectors.Count; i++) OverlapCandidate(_detectors[i], center, radius, min, max, results, tag);
-    }
-
-    private static void OverlapCandidate(Collider c, Vector3 center, float radius, Vector3 min, Vector3 max, List<Collider> results, string? tag)
-    {
-        if (!c.Registered) return;
-        if (tag != null && c.ObjectTag != tag) return;
-        if (!AabbOverlap(min, max, c.BoundsMin, c.BoundsMax)) return;
-        if (SphereOverlaps(center, radius, c)) results.Add(c);
-    }
-
-    private static void Cells(Vector3 min, Vector3 max, float inv, out int x0, out int z0, out int x1, out int z1)
-    {
-        x0 = (int)MathF.Floor(min.X * inv);
-        z0 = (int)MathF.Floor(min.Z * inv);
-        x1 = (int)MathF.Floor(max.X * inv);
-        z1 = (int)MathF.Floor(max.Z * inv);
-    }
-
-    private static bool AabbOverlap(Vector3 amin, Vector3 amax, Vector3 bmin, Vector3 bmax) =>
-        amin.X <= bmax.X && amax.X >= bmin.X && amin.Y <= bmax.Y && amax.Y >= bmin.Y && amin.Z <= bmax.Z && amax.Z >= bmin.Z;
-
-    internal static bool Overlaps(Collider a, Collider b)
-    {
-        if (a is SphereCollider sa) return SphereOverlaps(sa.WorldCenter, sa.WorldRadius, b);
-        if (b is SphereCollider sb) return SphereOverlaps(sb.WorldCenter, sb.WorldRadius, a);
-        return true; // two boxes: their bounds already overlap
-    }
-
-    private static bool SphereOverlaps(Vector3 center, float radius, Collider other)
-    {
-        switch (other)
-        {
-            case SphereCollider s:
-                var r = radius + s.WorldRadius;
-                return Vector3.DistanceSquared(center, s.WorldCenter) <= r * r;
-            case BoxCollider b:
-                return Vector3.DistanceSquared(center, b.ClosestPoint(center)) <= radius * radius;
-            default:
-                return false;
-        }
-    }
 }
