@@ -52,6 +52,6 @@ internal sealed class NaiveRenderer
                 if (p.Color.A > 0f && p.Size > 0f) DrawCube(Renderer.Mirror(p.Position), p.Size, p.Size, p.Size, Renderer.ToRl(p.Color));
         EndMode3D();
         renderer.CollectLabels(world);
-        renderer.DrawLabels(w, h, _window.Fonts);
+        renderer.DrawLabels(_window.Fonts);
     }
 }

@@ -20,7 +20,8 @@ internal sealed class RenderCollector : IDisposable
 
     private readonly Dictionary<(int Mesh, int Key, RenderPass Pass), RenderBatch> _batches = new();
     private readonly List<RenderBatch>[] _passes = [new(), new(), new(), new(), new()];
-    private readonly List<TextLabel3D> _labels = new();
+    private ScreenLabel[] _labels = new ScreenLabel[32];
+    private int _labelCount;
     private long _drawIndex;
     private RenderView _view;
 
@@ -33,8 +34,8 @@ internal sealed class RenderCollector : IDisposable
     /// <summary>The batches of one pass with at least one instance, in the order they were first met this frame.</summary>
     public List<RenderBatch> Pass(RenderPass pass) => _passes[(int)pass];
 
-    /// <summary>The world-space labels with text, in registration order.</summary>
-    public List<TextLabel3D> Labels => _labels;
+    /// <summary>The world-space labels with text that show in the view, placed and faded, in drawing order (farthest from the centre first).</summary>
+    public ReadOnlySpan<ScreenLabel> Labels => _labels.AsSpan(0, _labelCount);
 
     /// <summary>How many batches are kept, used this frame or not (they are forgotten after 600 frames unused).</summary>
     public int KeptBatches => _batches.Count;
@@ -57,7 +58,7 @@ internal sealed class RenderCollector : IDisposable
                     b.Dispose();
                     _batches.Remove(key);
                 }
-        _labels.Clear();
+        _labelCount = 0;
 
         var items = world.Render.Items;
         for (int i = 0; i < items.Count; i++)
@@ -66,18 +67,41 @@ internal sealed class RenderCollector : IDisposable
             {
                 case MeshRenderer mr: AddRenderer(mr); break;
                 case Outline o: AddOutline(o); break;
-                case TextLabel3D l: if (l.Text.Length > 0) _labels.Add(l); break;
+                case TextLabel3D l: AddLabel(l); break;
             }
         }
+        LabelLayout.Arrange(_labels.AsSpan(0, _labelCount));
         CollectParticles(world);
     }
 
     /// <summary>Only the labels, for a frame drawn some other way.</summary>
-    public void CollectLabels(World world)
+    public void CollectLabels(World world, in RenderView view)
     {
-        _labels.Clear();
-        foreach (var item in world.Render.Items)
-            if (item is TextLabel3D l && l.Text.Length > 0) _labels.Add(l);
+        _view = view;
+        _labelCount = 0;
+        var items = world.Render.Items;
+        for (int i = 0; i < items.Count; i++)
+            if (items[i] is TextLabel3D l) AddLabel(l);
+        LabelLayout.Arrange(_labels.AsSpan(0, _labelCount));
+    }
+
+    private void AddLabel(TextLabel3D l)
+    {
+        if (l.Text.Length == 0) return;
+        var world = l.Transform.WorldMatrix;
+        if (!_view.ToScreen(world.Translation, out var centre, out float pxPerUnit)) return;
+        // The label grows with what carries it: a big snake's level reads bigger, and its bounce shows.
+        float scale = MathF.Sqrt(MathF.Max(
+            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        float natural = l.Size * scale * pxPerUnit;
+        var s = new ScreenLabel { Label = l, Centre = centre, Pixels = LabelLayout.Pixels(l.Size * scale, pxPerUnit, _view.Height) };
+        float halfWidth = LabelLayout.HalfWidth(s);
+        if (centre.X < -halfWidth || centre.X > _view.Width + halfWidth || centre.Y < -s.Pixels || centre.Y > _view.Height + s.Pixels) return;
+        s.Distance = Vector2.Distance(centre, new Vector2(0.5f * _view.Width, 0.5f * _view.Height)) / _view.Height;
+        s.Alpha = LabelLayout.Alpha(s.Pixels, natural, s.Distance);
+        if (_labelCount == _labels.Length) Array.Resize(ref _labels, _labelCount * 2);
+        _labels[_labelCount++] = s;
     }
 
     private void AddRenderer(MeshRenderer mr)

@@ -23,6 +23,7 @@ internal readonly struct RenderView
         HalfHeight = cam.OrthographicSize;
         HalfWidth = HalfHeight * aspect;
         Aspect = aspect;
+        Width = MathF.Max(width, 1);
         Height = MathF.Max(height, 1);
     }
 
@@ -38,7 +39,8 @@ internal readonly struct RenderView
     public float HalfWidth { get; }
     public float TanHalfFov { get; }
     public float Aspect { get; }
-    /// <summary>The target's height in pixels, at least 1.</summary>
+    /// <summary>The target's width and height in pixels, at least 1.</summary>
+    public float Width { get; }
     public float Height { get; }
 
     /// <summary>Whether a sphere may show: tested against the near and far planes and the four sides.</summary>
@@ -60,5 +62,24 @@ internal readonly struct RenderView
         if (Orthographic) return Height / (2f * HalfHeight);
         float z = MathF.Max(Vector3.Dot(p - Position, Forward), Near);
         return Height / (2f * z * TanHalfFov);
+    }
+
+    /// <summary>
+    /// Where a point lands on the target, in pixels from its top-left (y down), and how many pixels
+    /// a world unit there covers; false for a point nearer than the near plane.
+    /// </summary>
+    public bool ToScreen(Vector3 p, out Vector2 screen, out float pixelsPerUnit)
+    {
+        var d = p - Position;
+        float z = Vector3.Dot(d, Forward);
+        if (z < Near)
+        {
+            screen = default;
+            pixelsPerUnit = 0f;
+            return false;
+        }
+        pixelsPerUnit = Orthographic ? Height / (2f * HalfHeight) : Height / (2f * z * TanHalfFov);
+        screen = new Vector2(0.5f * Width + Vector3.Dot(d, Right) * pixelsPerUnit, 0.5f * Height - Vector3.Dot(d, Up) * pixelsPerUnit);
+        return true;
     }
 }

@@ -111,7 +111,7 @@ internal sealed unsafe class Renderer : IDisposable
         Rl.Rlgl.SetCullFace(CullBack);
         EndMode3D();
 
-        DrawLabels(width, height, fonts);
+        DrawLabels(fonts);
     }
 
     // ---- camera ----
@@ -207,21 +207,17 @@ internal sealed unsafe class Renderer : IDisposable
 
     // ---- labels ----
 
-    internal void CollectLabels(World world) => _collector.CollectLabels(world);
+    internal void CollectLabels(World world) => _collector.CollectLabels(world, _view);
 
-    internal void DrawLabels(int width, int height, FontCache fonts)
+    /// <summary>Draws the labels the last collection placed, in its order; call after the 3D pass.</summary>
+    internal void DrawLabels(FontCache fonts)
     {
-        foreach (var l in _collector.Labels)
+        foreach (ref readonly var s in _collector.Labels)
         {
-            var pos = l.Transform.Position;
-            float z = Vector3.Dot(pos - _view.Position, _view.Forward);
-            if (z < _view.Near) continue;
-            float worldToPx = _view.Orthographic ? height / (2f * _view.HalfHeight) : height / (2f * z * _view.TanHalfFov);
-            float px = l.Size * worldToPx;
-            if (px < 2f) continue;
-            var screen = GetWorldToScreenEx(Mirror(pos), _camera, width, height);
-            if (screen.X < -px * 8 || screen.X > width + px * 8 || screen.Y < -px || screen.Y > height + px) continue;
-            fonts.DrawCentered(l.Text, screen, px, bold: true, l.Color, l.OutlineColor, MathF.Max(1f, px / 12f));
+            var l = s.Label;
+            var colour = l.Color.WithAlpha(l.Color.A * s.Alpha);
+            var outline = l.OutlineColor.WithAlpha(l.OutlineColor.A * s.Alpha);
+            fonts.DrawCentered(l.Text, s.Centre, s.Pixels, bold: true, colour, outline, MathF.Max(1f, s.Pixels / 12f));
             Stats.DrawCalls++;
         }
     }

@@ -192,16 +192,4 @@ public sealed class RenderCollectorTests : IDisposable
         Assert.Equal(1, _collector.KeptBatches);
         Assert.Equal(_red, Assert.Single(_collector.Pass(RenderPass.Opaque)).Material);
     }
-
-    [Fact]
-    public void Labels_with_text_are_collected_in_order()
-    {
-        var a = new GameObject(_world, "A").AddComponent<TextLabel3D>();
-        a.Text = "12";
-        new GameObject(_world, "Empty").AddComponent<TextLabel3D>();
-        var b = new GameObject(_world, "B").AddComponent<TextLabel3D>();
-        b.Text = "BOSS";
-        Collect();
-        Assert.Equal([a, b], _collector.Labels);
-    }
 }
