@@ -143,15 +143,25 @@ public sealed class DesktopHost : IDisposable
         _lastPresent = now;
     }
 
+    // The HUD's hint line reaches this far up from the bottom, in the UI's reference units.
+    private const float HintLineTop = 43f;
+
     private void DrawStats(GameWindow window)
     {
         var s = window.Stats;
         int snakes = Game.GameplayManager.instance?.bossFightManager?.snakesBases.Count ?? 0;
+        int width = GetRenderWidth(), height = GetRenderHeight();
+        // Bottom-left, just above the hint line: the top-left holds the boss label and the ranking.
+        // It grows with the UI on big windows and keeps its size on small ones.
+        float ui = Canvas.ComputeScaleFactor(new Vector2(width, height), new Vector2(1280f, 720f), 0.5f);
+        float k = MathF.Max(1f, ui);
+        float w = 320f * k, h = 112f * k;
+        float x = 8f * k, y = height - HintLineTop * ui - 6f * k - h;
         var bg = new Engine.Color(0, 0, 0, 0.6f);
-        DrawRectangle(8, 8, 320, 112, Renderer.ToRl(bg));
+        DrawRectangle((int)x, (int)y, (int)w, (int)h, Renderer.ToRl(bg));
         // Formatted only while shown; the overlay is off by default.
         var text = $"frame {s.FrameMilliseconds:0.0} ms  ({s.FramesPerSecond:0} fps)\ndraw {s.DrawMilliseconds:0.0} ms\ntriangles {s.Triangles:N0}  instances {s.Instances:N0}\ndraw calls {s.DrawCalls}  culled {s.Culled}\nsnakes {snakes}  items {_world.Render.Count:N0}";
-        window.Fonts.DrawInRect(text, new Vector4(16, 12, 310, 110), 16, false, TextAlign.TopLeft, Engine.Color.White, default, 0);
+        window.Fonts.DrawInRect(text, new Vector4(x + 8f * k, y + 4f * k, w - 10f * k, h - 2f * k), 16f * k, false, TextAlign.TopLeft, Engine.Color.White, default, 0);
     }
 
     /// <summary>Reads the finished frame before it is presented (the back buffer is undefined after the swap).</summary>
