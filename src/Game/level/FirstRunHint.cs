@@ -31,9 +31,10 @@ public sealed class FirstRunHint : Behaviour
         var root = Ui.Group(w, "FirstRunHint", hud);
         var hint = root.AddComponent<FirstRunHint>();
         var body = Ui.Group(w, "Body", root.Transform);
-        var back = Ui.Image(w, "Back", body.Transform, Ui.Center, 0, -190, 980, 64, new Color(0.02f, 0.03f, 0.08f, 0.7f), radius: 32f);
+        // Below the snake, clear of the ranking and the timer.
+        var back = Ui.Image(w, "Back", body.Transform, Ui.Center, 0, 200, 940, 60, Ui.Ink, radius: 30f);
         back.RaycastTarget = false;
-        Ui.Label(w, "Text", back.Transform, Ui.Center, 0, 0, 960, 64, Text, 28f);
+        Ui.Label(w, "Text", back.Transform, Ui.Center, 0, 0, 920, 60, Text, 26f);
         var group = Ui.Group(body);
         group.BlocksRaycasts = false;
         group.Interactable = false;

@@ -9,7 +9,7 @@ public class FirstRunHintTests
     private const string Hint = "UI/HUD/FirstRunHint/Body";
 
     /// <summary>The hint's middle in window pixels (the harness's window is the reference 1280 x 720).</summary>
-    private static readonly Vector2 OverTheHint = new(640, 360 - 190);
+    private static readonly Vector2 OverTheHint = new(640, 360 + 200);
 
     private static bool Shown(GameHarness g) => UIPath.IsShown(g.World, Hint);
 
