@@ -65,6 +65,7 @@ static int Run(LaunchOptions options)
     }
     finally
     {
+        GameBootstrap.SettleLevel(world);
         if (report != null) WriteReport(world, report);
         GameBootstrap.Shutdown(world);
         audio?.Dispose();

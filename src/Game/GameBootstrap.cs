@@ -87,6 +87,20 @@ public static class GameBootstrap
         return report;
     }
 
-    /// <summary>Called once when the host shuts down: the quit save.</summary>
-    public static void Shutdown(World world) => StoreFlusher.SaveAtQuit(world);
+    /// <summary>
+    /// Pays an ended level the player leaves by quitting, as its plain collection would; a host
+    /// calls it before its exit report reads the balances. Shutdown does it too.
+    /// </summary>
+    public static void SettleLevel(World world)
+    {
+        using var _ = world.Enter();
+        GameplayManager.instance?.settleLevel();
+    }
+
+    /// <summary>Called once when the host shuts down: an ended level is paid, then the quit save.</summary>
+    public static void Shutdown(World world)
+    {
+        SettleLevel(world);
+        StoreFlusher.SaveAtQuit(world);
+    }
 }

@@ -31,6 +31,9 @@ public sealed class InputState
     public bool WasPressed(GamepadButton b) => _padPressed.Contains(b);
     public bool IsDown(GamepadButton b) => _padDown.Contains(b);
 
+    /// <summary>Some key or gamepad button went down this frame.</summary>
+    public bool AnyKeyPressed => _pressed.Count > 0 || _padPressed.Count > 0;
+
     public void SetKey(Key k, bool down)
     {
         if (down) { if (_down.Add(k)) _pressed.Add(k); }

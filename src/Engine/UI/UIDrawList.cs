@@ -3,7 +3,8 @@ namespace CoilRush.Engine;
 /// <summary>
 /// Flattens the visible UI into draw commands: active canvases in sort order, each subtree in
 /// hierarchy order, an object's image before its text. Window pixels, with canvas-group alpha and
-/// button tints multiplied into the colours; invisible draws are left out.
+/// button tints multiplied into the colours; invisible draws are left out. A drawn backdrop that
+/// hides what is behind it (<see cref="UIImage.HidesBehind"/>) drops the UI collected before it.
 /// </summary>
 public static class UIDrawList
 {
@@ -17,16 +18,17 @@ public static class UIDrawList
     internal static void Collect(UISystem ui, List<UIDrawCommand> into)
     {
         var list = ui.Canvases;
+        int start = into.Count;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (!c.IsActiveAndEnabled) continue;
             var root = c.RootLayout();
-            Walk(c.GameObject, in root, true, 1f, Color.White, c.ScaleFactor, into);
+            Walk(c.GameObject, in root, true, 1f, Color.White, c.ScaleFactor, start, into);
         }
     }
 
-    private static void Walk(GameObject go, in UILayout parent, bool isRoot, float alpha, Color tint, float sf, List<UIDrawCommand> into)
+    private static void Walk(GameObject go, in UILayout parent, bool isRoot, float alpha, Color tint, float sf, int start, List<UIDrawCommand> into)
     {
         if (!go.ActiveInHierarchy) return;
         var r = go.GetComponent<UIRect>();
@@ -38,11 +40,11 @@ public static class UIDrawList
             if (r.Group != null) alpha *= r.Group.Alpha;
             if (alpha <= 0f) return;
             if (r.Button != null) tint *= r.Button.CurrentTint;
-            if (r.Image != null) AddImage(r.Image, r.Rotation, in layout, alpha, tint, sf, into);
+            if (r.Image != null) AddImage(r.Image, r.Rotation, in layout, alpha, tint, sf, start, into);
             if (r.Text != null) AddText(r.Text, r.Rotation, in layout, alpha, tint, sf, into);
         }
         var t = go.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, in layout, false, alpha, tint, sf, into);
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, in layout, false, alpha, tint, sf, start, into);
     }
 
     private static Color Final(Color c, Color tint, float alpha)
@@ -52,7 +54,7 @@ public static class UIDrawList
         return f;
     }
 
-    private static void AddImage(UIImage img, float rotation, in UILayout layout, float alpha, Color tint, float sf, List<UIDrawCommand> into)
+    private static void AddImage(UIImage img, float rotation, in UILayout layout, float alpha, Color tint, float sf, int start, List<UIDrawCommand> into)
     {
         var color = Final(img.Color, tint, alpha);
         var outline = Final(img.OutlineColor, tint, alpha);
@@ -62,6 +64,7 @@ public static class UIDrawList
         var rect = layout.ToRect().Scaled(sf);
         if (rect.Width <= 0f || rect.Height <= 0f) return;
         float k = sf * layout.UniformScale;
+        if (img.HidesBehind) into.RemoveRange(start, into.Count - start);
         into.Add(new UIDrawCommand
         {
             Kind = UIDrawKind.Image,

@@ -24,6 +24,13 @@ public sealed class UIImage : Component
     /// <summary>Whether the pointer stops here; a fully transparent image still catches it.</summary>
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>
+    /// A popup's backdrop: while it is drawn, the UI drawn before it (earlier canvases, earlier
+    /// objects of its own) is left out, so no text of the screen behind reads through the popup.
+    /// The 3D frame still shows, dimmed by its colour.
+    /// </summary>
+    public bool HidesBehind { get; set; }
+
     /// <summary>Border width in reference units; 0 draws none.</summary>
     public float OutlineWidth { get; set; }
     public Color OutlineColor { get; set; } = Color.Black;

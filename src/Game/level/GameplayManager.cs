@@ -62,6 +62,9 @@ public sealed class GameplayManager : Behaviour
 
     protected override void OnDestroy()
     {
+        // Every scene change passes here (quit to the menu, a reload bound to a control): an ended
+        // level is paid before it goes.
+        settleLevel();
         World.ClearService(this);
     }
 
@@ -320,10 +323,32 @@ public sealed class GameplayManager : Behaviour
     {
         yield return _two;
         if (playerSnake != null) playerSnake.stopTemp = true;
-        levelComplete?.islevelFail(1000);
-        MyPlayerPrefs.currentLevel += 1;
+        countBeatenLevel();
         yield return _one;
         showResult();
+    }
+
+    private bool _levelCounted;
+
+    private void countBeatenLevel()
+    {
+        if (_levelCounted) return;
+        _levelCounted = true;
+        levelComplete?.islevelFail(1000);
+        MyPlayerPrefs.currentLevel += 1;
+    }
+
+    /// <summary>
+    /// Settles an ended level that is left before its collection (quit to the menu, the window
+    /// closed, any scene change): the beaten level counts, and the level complete screen saves
+    /// what a plain collection saves. Nothing happens twice, and nothing before the level ends.
+    /// </summary>
+    public void settleLevel()
+    {
+        if (MyPlayerPrefs.store == null || levelComplete == null || levelComplete.isSettled) return;
+        if (outcome == null && phase is not ("result" or "levelComplete")) return;
+        if (outcome == "bossBeaten") countBeatenLevel();
+        levelComplete.settle(outcome);
     }
 
     /// <summary>The level complete screen's base reward (1000, or 700 when the boss won).</summary>

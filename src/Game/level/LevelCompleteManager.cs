@@ -45,6 +45,9 @@ public sealed class LevelCompleteManager : Behaviour
     /// <summary>The payout has begun: a second collection (a late rewarded reply) pays nothing.</summary>
     public bool isPaying { get; private set; }
 
+    /// <summary>The level has been paid and recorded, by a collection or by <see cref="settle"/>.</summary>
+    public bool isSettled => _recorded;
+
     public static readonly Color Highlight = new(1f, 0.92156863f, 0.015686275f, 1f);
 
     // Zone upper bounds (inclusive) and their factors, left to right.
@@ -59,10 +62,17 @@ public sealed class LevelCompleteManager : Behaviour
     private WaitForSecondsRealtime? _half;
     private WaitForSecondsRealtime? _one;
 
+    // Each part of the payout happens once, whether the payout's own waits reach it or a settle does.
+    private int _amount;
+    private bool _gemPaid, _coinsPaid, _recorded;
+    private bool _opened;
+    private bool _progressOwed;
+
     public void islevelFail(int val) => rewardVal = val;
 
     protected override void OnEnable()
     {
+        _opened = true;
         // 1-2. Coin icons hidden; the two bodies of the win panel.
         if (coinsParent != null)
         {
@@ -84,10 +94,8 @@ public sealed class LevelCompleteManager : Behaviour
         }
 
         // 3-4. The next skin to win: the lowest one not owned.
-        unlockCarId = -1;
-        var table = GameManager.instance?.playerData.playerProfile ?? PlayerData.Default.playerProfile;
-        for (int i = 0; i < table.Length; i++)
-            if (MyPlayerPrefs.getOwnPlayer(i) == 0) { unlockCarId = i; break; }
+        var table = skinTable;
+        unlockCarId = nextSkinToWin(table);
         if (unlockCarId == -1) carFillParent?.GameObject.SetActive(false);
         else
         {
@@ -185,32 +193,83 @@ public sealed class LevelCompleteManager : Behaviour
 
     private void startPayout(int amount)
     {
-        if (isPaying)
+        if (isPaying || _recorded)
         {
             World.Log.Info("Level reward already being paid: second collection ignored");
             return;
         }
         isPaying = true;
-        StartCoroutine(coinsTween(amount));
+        _amount = amount;
+        StartCoroutine(coinsTween());
     }
 
-    private IEnumerator coinsTween(int amount)
+    private IEnumerator coinsTween()
     {
         _half ??= new WaitForSecondsRealtime(0.5f);
         _one ??= new WaitForSecondsRealtime(1f);
-        MyPlayerPrefs.totalOwnGems += 1;
+        payGem();
         uiPart?.Play();
         flyCoins();
         yield return _half;
-        MyPlayerPrefs.addCoins(amount);
+        payCoins();
         var gp = GameplayManager.instance;
         gp?.updateGems();
         gp?.updateCoins();
         gp?.upgradeFun();
         yield return _one;
         killTweens();
-        GameBootstrap.RecordLevel(gp?.outcome, amount);
+        record(gp?.outcome);
         SceneLoader.Load(World, GameScene.Name);
+    }
+
+    private void payGem()
+    {
+        if (_gemPaid) return;
+        _gemPaid = true;
+        MyPlayerPrefs.totalOwnGems += 1;
+    }
+
+    private void payCoins()
+    {
+        if (_coinsPaid) return;
+        _coinsPaid = true;
+        MyPlayerPrefs.addCoins(_amount);
+    }
+
+    private void record(string? outcome)
+    {
+        if (_recorded) return;
+        _recorded = true;
+        GameBootstrap.RecordLevel(outcome, _amount);
+    }
+
+    /// <summary>
+    /// The level is left without waiting for a collection (quit to the menu, the window closed):
+    /// what a plain collection would save is saved now, once. The skin progress of this level
+    /// comes first, also when the screen never opened, as the collection from the result board
+    /// opens it; a collection already under way is finished with its own amount.
+    /// </summary>
+    public void settle(string? outcome)
+    {
+        if (_recorded) return;
+        if (_opened)
+        {
+            if (_progressOwed) saveProgress();
+        }
+        else if (nextSkinToWin(skinTable) != -1)
+        {
+            if (MyPlayerPrefs.getCarFillAmountAdd() >= 0.99f) MyPlayerPrefs.setCarFillAmount(0f);
+            MyPlayerPrefs.addCarFillAmount();
+        }
+        if (!isPaying)
+        {
+            isPaying = true;
+            _amount = rewardVal;
+        }
+        payGem();
+        payCoins();
+        record(outcome);
+        World.Log.Info("Level left before its collection: paid " + _amount.ToString(CultureInfo.InvariantCulture) + " coins and 1 gem");
     }
 
     private void flyCoins()
@@ -237,6 +296,7 @@ public sealed class LevelCompleteManager : Behaviour
     /// <summary>Advances the progress to the next skin by a quarter, animated.</summary>
     public void setCarFill()
     {
+        _progressOwed = true;
         if (MyPlayerPrefs.getCarFillAmountAdd() >= 0.99f) MyPlayerPrefs.setCarFillAmount(0f);
         var f = MyPlayerPrefs.getCarFillAmountAdd();
         if (carFillImage != null) carFillImage.FillAmount = f;
@@ -252,7 +312,7 @@ public sealed class LevelCompleteManager : Behaviour
         var img = carFillImage;
         if (img == null)
         {
-            MyPlayerPrefs.addCarFillAmount();
+            saveProgress();
             return;
         }
         World.Tweens.To(() => img.FillAmount, v => img.FillAmount = v, f + 0.25f, 0.5f)
@@ -264,8 +324,24 @@ public sealed class LevelCompleteManager : Behaviour
                     carWinPanel.SetActive(true);
                     if (carWinChild != null) UiTween.Scale(carWinChild.GameObject, 1f, 0.5f).SetEase(Ease.Linear);
                 }
-                MyPlayerPrefs.addCarFillAmount();
+                if (_progressOwed) saveProgress();
             });
+    }
+
+    private void saveProgress()
+    {
+        _progressOwed = false;
+        MyPlayerPrefs.addCarFillAmount();
+    }
+
+    private static PlayerProfile[] skinTable => GameManager.instance?.playerData.playerProfile ?? PlayerData.Default.playerProfile;
+
+    /// <summary>The lowest skin not owned yet; −1 when every skin is owned.</summary>
+    private static int nextSkinToWin(PlayerProfile[] table)
+    {
+        for (int i = 0; i < table.Length; i++)
+            if (MyPlayerPrefs.getOwnPlayer(i) == 0) return i;
+        return -1;
     }
 
     private static string percent(int v) =>

@@ -26,7 +26,6 @@ public static class BoardScreens
     public const string UseSkinButton = "UI/LevelComplete/CarWinPanel/UnlockBody/UseIt";
     public const string LeaderBoard = "UI/LeaderBoard";
 
-    private static readonly Color Shade = new(0.02f, 0.03f, 0.08f, 0.72f);
     private static readonly Color RowBack = new(1f, 1f, 1f, 0.08f);
     private static readonly Color Gold = Color.FromHex("#FFC93C");
     private static readonly Color Silver = Color.FromHex("#C9D1E0");
@@ -77,7 +76,7 @@ public static class BoardScreens
     private static ReviveUiManager BuildRevive(World w, Transform root)
     {
         var panel = Ui.Group(w, "RevivePanel", root);
-        Ui.FullScreen(w, "Shade", panel.Transform, Shade);
+        Ui.Backdrop(w, panel.Transform);
         var body = Ui.Image(w, "Body", panel.Transform, Ui.Center, 0, 0, 520, 560, Ui.Panel, radius: 28f).Transform;
         Ui.Label(w, "Title", body, Ui.Top, 0, 56, 480, 70, "REVIVE?", 60f, Ui.Accent);
         Ui.Label(w, "Caption", body, Ui.Top, 0, 106, 480, 36, "Keep your level and go on", 24f, Muted, bold: false);
@@ -103,7 +102,7 @@ public static class BoardScreens
     private static FailComBoardManager BuildResult(World w, Transform root, GameplayManager gameplay)
     {
         var panel = Ui.Group(w, "ResultBoard", root);
-        Ui.FullScreen(w, "Shade", panel.Transform, Shade);
+        Ui.Backdrop(w, panel.Transform);
         var body = Ui.Image(w, "Body", panel.Transform, Ui.Center, 0, 0, 640, 660, Ui.Panel, radius: 28f).Transform;
         var m = panel.AddComponent<FailComBoardManager>();
         Ui.Label(w, "Title", body, Ui.Top, 0, 46, 600, 60, "RESULT", 50f, Ui.Accent);
@@ -136,16 +135,17 @@ public static class BoardScreens
     {
         var panel = Ui.Group(w, "LevelComplete", root);
         var t = panel.Transform;
-        Ui.FullScreen(w, "Shade", t, Shade);
+        Ui.Backdrop(w, t);
         var m = panel.AddComponent<LevelCompleteManager>();
         m.titleText = Ui.Label(w, "Title", t, Ui.Top, 0, 80, 900, 100, "LEVEL COMPLETE", 76f, Ui.Accent);
 
-        // Balances, refreshed live by the payout.
-        Ui.Image(w, "CoinsBack", t, Ui.TopRight, -150, 44, 240, 56, new Color(0, 0, 0, 0.4f), radius: 28f).RaycastTarget = false;
+        // Balances, refreshed live by the payout. The screen has no body of its own, so its boxes
+        // are opaque: a rival's level label passing behind them must not read through.
+        Ui.Image(w, "CoinsBack", t, Ui.TopRight, -150, 44, 240, 56, Ui.Ink, radius: 28f).RaycastTarget = false;
         var coinIcon = Ui.Image(w, "CoinIcon", t, Ui.TopRight, -240, 44, 36, 36, Gold, ImageShape.Circle);
         coinIcon.RaycastTarget = false;
         var coinsText = Ui.Label(w, "CoinsText", t, Ui.TopRight, -130, 44, 170, 56, "0", 32f);
-        Ui.Image(w, "GemsBack", t, Ui.TopRight, -150, 108, 240, 56, new Color(0, 0, 0, 0.4f), radius: 28f).RaycastTarget = false;
+        Ui.Image(w, "GemsBack", t, Ui.TopRight, -150, 108, 240, 56, Ui.Ink, radius: 28f).RaycastTarget = false;
         Ui.Image(w, "GemIcon", t, Ui.TopRight, -240, 108, 30, 30, Gem, ImageShape.Circle).RaycastTarget = false;
         var gemsText = Ui.Label(w, "GemsText", t, Ui.TopRight, -130, 108, 170, 56, "0", 32f);
         gameplay.coins.Add(() => coinsText.Text = StringFormatNumber.FormatNumberAbbreviated(MyPlayerPrefs.getCoins()));
@@ -164,7 +164,7 @@ public static class BoardScreens
 
         // The multiplier bar with its seven zones.
         const float barW = 640f, barX = 140f, barY = -20f;
-        var bar = Ui.Image(w, "MulBar", t, Ui.Center, barX, barY, barW + 12, 74, new Color(0, 0, 0, 0.5f), radius: 20f);
+        var bar = Ui.Image(w, "MulBar", t, Ui.Center, barX, barY, barW + 12, 74, Ui.Ink, radius: 20f);
         bar.RaycastTarget = false;
         var mb = bar.GameObject.AddComponent<MultiplierBar>();
         mb.width = barW;
@@ -198,7 +198,7 @@ public static class BoardScreens
         var mulAd = ad.GameObject.AddComponent<CoinMulAd>();
         ad.OnClick.AddListener(mulAd.showAD);
         m.adBut = ad;
-        var next = Ui.Button(w, "NextButton", t, Ui.Center, barX, 210, 300, 64, "COLLECT", new Color(1, 1, 1, 0.16f), m.nextButtonClicked, 28f);
+        var next = Ui.Button(w, "NextButton", t, Ui.Center, barX, 210, 300, 64, "COLLECT", Color.FromHex("#464C63"), m.nextButtonClicked, 28f);
         Ui.Place(next.Transform.GetChild(0).GameObject, Ui.Center, -40, 0, 160, 64);
         Ui.Image(w, "Coin", next.Transform, Ui.Center, 50, 0, 26, 26, Gold, ImageShape.Circle).RaycastTarget = false;
         m.rewardText = Ui.Label(w, "Amount", next.Transform, Ui.Center, 100, 0, 80, 64, "1000", 28f, align: TextAlign.Left);
@@ -218,7 +218,9 @@ public static class BoardScreens
         m.coinsParent = coinsParent.Transform;
 
         // The skin win panel: child 0 the win body, child 1 the unlocked body.
-        var win = Ui.FullScreen(w, "CarWinPanel", t, new Color(0, 0, 0, 0.72f)).GameObject;
+        var winShade = Ui.FullScreen(w, "CarWinPanel", t, Ui.Dim);
+        winShade.HidesBehind = true;
+        var win = winShade.GameObject;
         var winBody = Ui.Image(w, "WinBody", win.Transform, Ui.Center, 0, 0, 500, 520, Ui.Panel.WithAlpha(1f), radius: 28f).Transform;
         Ui.Label(w, "Title", winBody, Ui.Top, 0, 56, 460, 70, "NEW SKIN!", 56f, Ui.Accent);
         m.carWinImage = Ui.Image(w, "Icon", winBody, Ui.Center, 0, -30, 210, 210, Color.White, ImageShape.RoundedRect, 24f);
@@ -246,7 +248,7 @@ public static class BoardScreens
     private static void BuildLeaderBoard(World w, Transform root, Hud h, GameplayManager gameplay)
     {
         var panel = Ui.Group(w, "LeaderBoard", root);
-        Ui.FullScreen(w, "Shade", panel.Transform, Shade);
+        Ui.Backdrop(w, panel.Transform);
         var body = Ui.Image(w, "Body", panel.Transform, Ui.Center, 0, 0, 620, 660, Ui.Panel, radius: 28f).Transform;
         Ui.Label(w, "Title", body, Ui.Top, 0, 46, 580, 60, "LEADERBOARD", 48f, Ui.Accent);
         var m = panel.AddComponent<LeaderBoardManager>();

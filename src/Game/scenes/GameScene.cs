@@ -70,6 +70,7 @@ public static class GameScene
         // ---- screens ----
         var hud = Hud.Build(w, gameplay, game);
         SettingManager.Attach(hud.settingsPanel);
+        FirstRunHint.Build(w, hud.gameplayPanel.Transform);
         gameplay.joystick = hud.joystick;
         gameplay.mainMenuPanel = hud.mainMenuPanel;
         gameplay.gameplayPanel = hud.gameplayPanel;

@@ -79,12 +79,14 @@ public sealed class Hud
         h.watchAdLoadingPanel = LoadingPanel(w, root, "WatchAdLoadingPanel", "Loading video…");
         h.adLoadingPanel = LoadingPanel(w, root, "AdLoadingPanel", "Loading…");
         var notAvail = Ui.Image(w, "AdNotAvailable", root, Ui.Center, 0, 0, 560, 140, Ui.Panel);
+        notAvail.OutlineColor = Ui.Accent; // a toast over a screen of the same colour
+        notAvail.OutlineWidth = 3f;
         Ui.Label(w, "Text", notAvail.Transform, Ui.Center, 0, 0, 520, 120, "Video not available right now", 32f);
         h.adNotAvailable = Ui.Group(notAvail.GameObject);
         h.adNotAvailable.BlocksRaycasts = false;
         notAvail.GameObject.SetActive(false);
         h.unlockItemPanel = Ui.Group(w, "UnlockItemPanel", root);
-        Ui.FullScreen(w, "Shade", h.unlockItemPanel.Transform, new Color(0, 0, 0, 0.6f));
+        Ui.Backdrop(w, h.unlockItemPanel.Transform);
         var unlockBody = Ui.Image(w, "Body", h.unlockItemPanel.Transform, Ui.Center, 0, 0, 460, 420, Ui.Panel);
         unlockBody.Transform.SetParent(h.unlockItemPanel.Transform, false);
         // The animated body must be the first child.
@@ -105,7 +107,7 @@ public sealed class Hud
 
         h.pausePanel = Ui.Group(w, "PauseMenu", root);
         var pause = h.pausePanel.Transform;
-        Ui.FullScreen(w, "Shade", pause, new Color(0, 0, 0, 0.55f));
+        Ui.Backdrop(w, pause);
         Ui.Image(w, "Body", pause, Ui.Center, 0, 0, 480, 460, Ui.Panel);
         Ui.Label(w, "Title", pause, Ui.Center, 0, -160, 440, 70, "PAUSED", 56f, Ui.Accent);
         var pm = h.canvas.AddComponent<PauseMenu>();
@@ -114,7 +116,7 @@ public sealed class Hud
         Ui.Button(w, "QuitToMenu", pause, Ui.Center, 0, 145, 340, 80, "QUIT TO MENU", Color.FromHex("#E5484D"), pm.quitToMenu);
 
         h.settingsPanel = Ui.Group(w, "SettingsPanel", root);
-        Ui.FullScreen(w, "Shade", h.settingsPanel.Transform, new Color(0, 0, 0, 0.55f));
+        Ui.Backdrop(w, h.settingsPanel.Transform);
         Ui.Image(w, "Body", h.settingsPanel.Transform, Ui.Center, 0, 0, 520, 560, Ui.Panel);
         Ui.Label(w, "Title", h.settingsPanel.Transform, Ui.Center, 0, -210, 440, 70, "SETTINGS", 52f, Ui.Accent);
         Ui.Button(w, "Close", h.settingsPanel.Transform, Ui.Center, 0, 210, 260, 76, "BACK", Ui.Good, pm.closeSettings);
@@ -134,7 +136,7 @@ public sealed class Hud
     private static (CanvasGroup parent, Transform body) SlidingAdPanel(World w, Transform root, string name, string title, string text, string watch, Action onWatch, Action onClose)
     {
         var parent = Ui.Group(w, name, root);
-        Ui.FullScreen(w, "Shade", parent.Transform, new Color(0, 0, 0, 0.55f));
+        Ui.Backdrop(w, parent.Transform);
         var body = Ui.Image(w, "Body", parent.Transform, Ui.Center, 0, 0, 560, 360, Ui.Panel);
         Ui.Label(w, "Title", body.Transform, Ui.Top, 0, 50, 500, 60, title, 46f, Ui.Accent);
         Ui.Label(w, "Text", body.Transform, Ui.Center, 0, -20, 500, 60, text, 26f, bold: false);
@@ -150,7 +152,7 @@ public sealed class Hud
     private static GameObject LoadingPanel(World w, Transform root, string name, string text)
     {
         var go = Ui.Group(w, name, root);
-        Ui.FullScreen(w, "Shade", go.Transform, new Color(0, 0, 0, 0.5f));
+        Ui.Backdrop(w, go.Transform);
         Ui.Label(w, "Text", go.Transform, Ui.Center, 0, 0, 600, 80, text, 40f);
         go.SetActive(false);
         return go;

@@ -7,7 +7,11 @@ namespace CoilRush.Game;
 public static class Ui
 {
     public static readonly Color Ink = Color.FromHex("#1B2033");
-    public static readonly Color Panel = Color.FromHex("#27304DF0");
+    /// <summary>Popup bodies: opaque, so nothing behind shows through them.</summary>
+    public static readonly Color Panel = Color.FromHex("#27304D");
+
+    /// <summary>The shade behind a popup, over the arena.</summary>
+    public static readonly Color Dim = new(0.02f, 0.03f, 0.08f, 0.72f);
     public static readonly Color Accent = Color.FromHex("#FFB703");
     public static readonly Color Good = Color.FromHex("#4CC96B");
     public static readonly Color Text = Color.FromHex("#F7F7FF");
@@ -60,6 +64,17 @@ public static class Ui
         var img = go.AddComponent<UIImage>();
         img.Color = color;
         img.Shape = ImageShape.Rect;
+        return img;
+    }
+
+    /// <summary>
+    /// A popup's full-screen shade: it dims the arena and hides the screens behind the popup, so
+    /// none of their text reads through or beside it.
+    /// </summary>
+    public static UIImage Backdrop(World w, Transform parent)
+    {
+        var img = FullScreen(w, "Shade", parent, Dim);
+        img.HidesBehind = true;
         return img;
     }
 

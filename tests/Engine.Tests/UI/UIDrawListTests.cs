@@ -70,6 +70,39 @@ public sealed class UIDrawListTests
     }
 
     [Fact]
+    public void ABackdropThatHidesBehind_DropsTheUiDrawnBeforeIt_WhileItIsDrawn()
+    {
+        var under = Canvas.Create(_w, "Under", sortOrder: -1);
+        UiKit.Image(under.Transform, "Far", 0, 0, 10, 10, new Color(0.1f, 0, 0));
+        var c = Canvas.Create(_w, "C");
+        var screen = UiKit.Image(c.Transform, "Screen", 0, 0, 100, 100, new Color(0.2f, 0, 0));
+        screen.GameObject.AddComponent<UIText>().Text = "title";
+        var popup = UIRect.Create("Popup", c.Transform).Stretch();
+        var group = popup.GameObject.AddComponent<CanvasGroup>();
+        var shade = UiKit.Image(popup.Transform, "Shade", 0, 0, 100, 100, new Color(0.3f, 0, 0, 0.7f));
+        shade.HidesBehind = true;
+        UiKit.Image(popup.Transform, "Body", 0, 0, 50, 50, new Color(0.4f, 0, 0));
+        UiKit.Image(c.Transform, "Toast", 0, 0, 10, 10, new Color(0.5f, 0, 0));
+        UiKit.Image(Canvas.Create(_w, "Over", sortOrder: 1).Transform, "Card", 0, 0, 10, 10, new Color(0.6f, 0, 0));
+
+        Assert.Equal(["image:0.3", "image:0.4", "image:0.5", "image:0.6"], Collect().Select(Label));
+
+        // Seen through, it hides nothing: a faded-out popup, a closed one.
+        group.Alpha = 0f;
+        Assert.Equal(["image:0.1", "image:0.2", "text:title", "image:0.5", "image:0.6"], Collect().Select(Label));
+        group.Alpha = 1f;
+        popup.GameObject.SetActive(false);
+        Assert.Equal(["image:0.1", "image:0.2", "text:title", "image:0.5", "image:0.6"], Collect().Select(Label));
+
+        // The commands a caller had already gathered are its own.
+        popup.GameObject.SetActive(true);
+        _draws.Clear();
+        _draws.Add(new UIDrawCommand { Kind = UIDrawKind.Text, Text = "mine" });
+        UIDrawList.Collect(_w, _draws);
+        Assert.Equal(["text:mine", "image:0.3", "image:0.4", "image:0.5", "image:0.6"], _draws.Select(Label));
+    }
+
+    [Fact]
     public void Commands_AreInWindowPixels_WithSizesScaledByCanvasAndParents()
     {
         var c = Canvas.Create(_w, "C");
