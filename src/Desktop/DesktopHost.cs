@@ -15,6 +15,7 @@ public sealed class DesktopHost : IDisposable
     private readonly World _world;
     private readonly DesktopOptions _options;
     private readonly RaylibInput _input = new();
+    private readonly InputMapper _mapper = new();
 
     private FixedStepLoop _loop = null!;
     private GameWindow? _window;
@@ -93,7 +94,7 @@ public sealed class DesktopHost : IDisposable
         _input.CollectTaps();
         WindowKeys();
         TrackFocus();
-        InputMapper.Map(_input, _world.Input, GetRenderWidth(), GetRenderHeight());
+        _mapper.Map(_input, _world.Input, GetRenderWidth(), GetRenderHeight());
         return _loop.Tick();
     }
 
