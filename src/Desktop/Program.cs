@@ -19,6 +19,12 @@ static int Run(LaunchOptions options)
     try
     {
         folder = DataFolder.Resolve(dataDir);
+        // A --data-dir was checked with the options; the user's own folder is checked here.
+        if (dataDir is null && WritableFolder.Problem(folder) is { } problem)
+        {
+            Console.Error.WriteLine($"coilrush: {problem}");
+            return 1;
+        }
         world = new World(seed);
         world.Log.EchoToConsole = true;
         world.Log.OpenFile(Path.Combine(folder, "coilrush.log"));
@@ -32,7 +38,7 @@ static int Run(LaunchOptions options)
             // Links from the settings open in the user's browser, never through a shell.
             world.SetService(new Device(world) { Opener = Device.DesktopOpener });
         }
-        GameBootstrap.Install(world, new BootOptions { DataDir = folder, Seed = seed, Autopilot = autopilot, Headless = headless, Levels = levels });
+        GameBootstrap.Install(world, new BootOptions { DataDir = folder, Seed = seed, Autopilot = autopilot, Headless = headless, Levels = levels, Dev = options.Dev });
     }
     catch (Exception e)
     {
