@@ -31,6 +31,7 @@ static int Run(LaunchOptions options)
         world.Log.Info($"Coil Rush starting: seed {seed}, data folder {folder}{(headless ? ", headless" : "")}.");
         if (!headless)
         {
+            RaylibLog.Route(world.Log);
             // Before Install, so sounds the first scene starts reach the device; headless runs stay silent.
             audio = new RaylibAudio();
             world.SetService<IAudioBackend>(audio);
