@@ -46,6 +46,9 @@ internal sealed class InputMapper
     /// <summary>F3: the frame statistics overlay on or off.</summary>
     public static bool TogglesStats(IInputDevice device) => Pressed(device, Rl.KeyboardKey.F3);
 
+    /// <summary>F12: a screenshot into the data folder.</summary>
+    public static bool TakesScreenshot(IInputDevice device) => Pressed(device, Rl.KeyboardKey.F12);
+
     /// <summary>Enter pressed with Alt held, or with Alt tapped in the same poll (a quick chord).</summary>
     private static bool AltEnter(IInputDevice device) =>
         Pressed(device, Rl.KeyboardKey.Enter)

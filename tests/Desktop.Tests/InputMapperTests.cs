@@ -121,15 +121,16 @@ public sealed class InputMapperTests
     }
 
     [Theory]
-    [InlineData("F11", true, false)]
-    [InlineData("F3", false, true)]
-    [InlineData("Enter", false, false)]
-    [InlineData("F12", false, false)] // raylib's screenshot key: nothing of the window's
-    public void Window_keys(string tapped, bool fullScreen, bool stats)
+    [InlineData("F11", true, false, false)]
+    [InlineData("F3", false, true, false)]
+    [InlineData("F12", false, false, true)]
+    [InlineData("Enter", false, false, false)]
+    public void Window_keys(string tapped, bool fullScreen, bool stats, bool screenshot)
     {
         _device.Tapped.Add(Enum.Parse<Rl.KeyboardKey>(tapped));
         Assert.Equal(fullScreen, InputMapper.TogglesFullScreen(_device));
         Assert.Equal(stats, InputMapper.TogglesStats(_device));
+        Assert.Equal(screenshot, InputMapper.TakesScreenshot(_device));
     }
 
     [Theory]
