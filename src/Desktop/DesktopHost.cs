@@ -8,13 +8,14 @@ namespace CoilRush.Desktop;
 
 /// <summary>
 /// The raylib window: fixed-step game frames from real time, one draw per loop pass, the window's
-/// own keys (F11, Alt+Enter, F3), focus changes and the exit screenshot.
+/// own keys (F11, Alt+Enter, F3, F12), focus changes and the screenshots.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
     private readonly World _world;
     private readonly DesktopOptions _options;
     private readonly RaylibInput _input = new();
+    private readonly InputMapper _mapper = new();
 
     private FixedStepLoop _loop = null!;
     private GameWindow? _window;
@@ -25,6 +26,11 @@ public sealed class DesktopHost : IDisposable
     private long _lastPresent;
     private long _draws;
     private long _firstPresent;
+    private bool _screenshotWanted;
+    private string? _toast;
+    private long _toastSince;
+
+    private const double ToastSeconds = 2.0;
 
     public DesktopHost(World world, DesktopOptions options)
     {
@@ -75,6 +81,7 @@ public sealed class DesktopHost : IDisposable
             Height = _options.Height,
             CaptureFolder = _options.CaptureFolder,
         });
+        WindowIcon.Apply();
 
         var clock = Stopwatch.StartNew();
         _loop = new FixedStepLoop(_world, () => clock.Elapsed.TotalSeconds)
@@ -93,7 +100,7 @@ public sealed class DesktopHost : IDisposable
         _input.CollectTaps();
         WindowKeys();
         TrackFocus();
-        InputMapper.Map(_input, _world.Input, GetRenderWidth(), GetRenderHeight());
+        _mapper.Map(_input, _world.Input, GetRenderWidth(), GetRenderHeight());
         return _loop.Tick();
     }
 
@@ -101,6 +108,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (InputMapper.TogglesFullScreen(_input)) ToggleBorderlessWindowed();
         if (InputMapper.TogglesStats(_input)) _showStats = !_showStats;
+        if (InputMapper.TakesScreenshot(_input)) _screenshotWanted = true;
     }
 
     private void TrackFocus()
@@ -127,6 +135,9 @@ public sealed class DesktopHost : IDisposable
         window.Stats.DrawMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (_showStats) DrawStats(window);
         if (capture) Capture(window);
+        if (_screenshotWanted) ScreenshotNow(window);
+        DrawToast(window);
+        RaylibInput.HideF12FromRaylib();
         window.EndFrame();
 
         _options.AfterDraw?.Invoke();
@@ -171,6 +182,56 @@ public sealed class DesktopHost : IDisposable
         if (window.SaveScreenshot(path)) _world.Log.Info($"Screenshot saved: {path}");
         else _world.Log.Error($"Screenshot could not be written: {path}");
         _screenshotTaken = true;
+    }
+
+    /// <summary>F12: the frame as drawn (without the toast) into the data folder's screenshots, told in the log and a toast.</summary>
+    private void ScreenshotNow(GameWindow window)
+    {
+        _screenshotWanted = false;
+        var folder = _options.CaptureFolder ?? Directory.GetCurrentDirectory();
+        var path = ScreenshotFile.PathFor(folder, DateTime.Now, File.Exists);
+        bool saved;
+        try
+        {
+            saved = window.SaveScreenshot(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            saved = false;
+        }
+        if (saved)
+        {
+            _world.Log.Info($"Screenshot saved: {path}");
+            _toast = $"Screenshot saved: {Path.Combine(ScreenshotFile.FolderName, Path.GetFileName(path))}";
+        }
+        else
+        {
+            _world.Log.Error($"Screenshot could not be written: {path}");
+            _toast = "Screenshot could not be saved (see coilrush.log)";
+        }
+        _toastSince = Stopwatch.GetTimestamp();
+        // Encoding the PNG took a while; that wait is not game time owed.
+        _loop.ResetClock();
+    }
+
+    /// <summary>The screenshot's note, bottom centre, for two seconds, fading at the end.</summary>
+    private void DrawToast(GameWindow window)
+    {
+        if (_toast == null) return;
+        double age = Stopwatch.GetElapsedTime(_toastSince).TotalSeconds;
+        if (age >= ToastSeconds)
+        {
+            _toast = null;
+            return;
+        }
+        float fade = (float)Math.Clamp((ToastSeconds - age) / 0.3, 0, 1);
+        float k = GetRenderHeight() / 720f;
+        float px = MathF.Round(20f * k);
+        var text = window.Fonts.Measure(_toast, px, false);
+        float width = text.X + 40f * k, height = px + 22f * k;
+        var box = new Rl.Rectangle((GetRenderWidth() - width) / 2f, GetRenderHeight() - height - 24f * k, width, height);
+        DrawRectangleRounded(box, 0.5f, 8, Renderer.ToRl(new Engine.Color(0.05f, 0.06f, 0.12f, 0.95f * fade)));
+        window.Fonts.DrawInRect(_toast, new Vector4(box.X, box.Y, box.Width, box.Height), px, false, TextAlign.Center, new Engine.Color(1f, 1f, 1f, fade), default, 0);
     }
 
     // ---- shutdown ----

@@ -10,7 +10,7 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
-    /// <summary>Working folder while the window is open: raylib's own F12 screenshots and Ctrl+F12 GIFs land there.</summary>
+    /// <summary>The data folder: the working folder while the window is open, and F12's screenshots/ is in it.</summary>
     public string? CaptureFolder { get; init; }
     /// <summary>Called before each world frame (scripted input and test scenes).</summary>
     public Action<World>? BeforeStep { get; init; }

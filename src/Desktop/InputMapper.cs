@@ -5,8 +5,11 @@ using EButton = CoilRush.Engine.GamepadButton;
 
 namespace CoilRush.Desktop;
 
-/// <summary>Copies the keyboard, mouse and first gamepad into the engine's input state.</summary>
-internal static class InputMapper
+/// <summary>
+/// Copies the keyboard, mouse and first gamepad into the engine's input state. One per window: it
+/// remembers whose the Enter key held now is.
+/// </summary>
+internal sealed class InputMapper
 {
     private static readonly (Key Key, Rl.KeyboardKey Raylib)[] s_keys =
     [
@@ -29,30 +32,43 @@ internal static class InputMapper
         (EButton.DpadLeft, Rl.GamepadButton.LeftFaceLeft), (EButton.DpadRight, Rl.GamepadButton.LeftFaceRight),
     ];
 
+    // True from an Alt+Enter until that Enter is let go: the press is the window's all along, even
+    // when Alt comes up first (as most people and xdotool's alt+Return do).
+    private bool _enterIsWindows;
+
     /// <summary>Pressed since the last poll (for the window's own keys).</summary>
     public static bool Pressed(IInputDevice device, Rl.KeyboardKey key) => device.IsKeyPressed(key) || device.WasKeyTapped(key);
 
     /// <summary>F11, or Enter with Alt held: borderless full screen on or off.</summary>
     public static bool TogglesFullScreen(IInputDevice device) =>
-        Pressed(device, Rl.KeyboardKey.F11) || (AltDown(device) && Pressed(device, Rl.KeyboardKey.Enter));
+        Pressed(device, Rl.KeyboardKey.F11) || AltEnter(device);
 
     /// <summary>F3: the frame statistics overlay on or off.</summary>
     public static bool TogglesStats(IInputDevice device) => Pressed(device, Rl.KeyboardKey.F3);
 
-    private static bool AltDown(IInputDevice device) =>
-        device.IsKeyDown(Rl.KeyboardKey.LeftAlt) || device.IsKeyDown(Rl.KeyboardKey.RightAlt);
+    /// <summary>F12: a screenshot into the data folder.</summary>
+    public static bool TakesScreenshot(IInputDevice device) => Pressed(device, Rl.KeyboardKey.F12);
 
-    /// <summary>Writes this moment's input. Enter is held back while Alt is down: Alt+Enter belongs to the window.</summary>
-    public static void Map(IInputDevice device, InputState input, int renderWidth, int renderHeight)
+    /// <summary>Enter pressed with Alt held, or with Alt tapped in the same poll (a quick chord).</summary>
+    private static bool AltEnter(IInputDevice device) =>
+        Pressed(device, Rl.KeyboardKey.Enter)
+        && (device.IsKeyDown(Rl.KeyboardKey.LeftAlt) || device.IsKeyDown(Rl.KeyboardKey.RightAlt)
+            || device.WasKeyTapped(Rl.KeyboardKey.LeftAlt) || device.WasKeyTapped(Rl.KeyboardKey.RightAlt));
+
+    /// <summary>Writes this moment's input. An Alt+Enter's Enter never reaches the game, however the keys come up.</summary>
+    public void Map(IInputDevice device, InputState input, int renderWidth, int renderHeight)
     {
         input.ScreenSize = new Vector2(renderWidth, renderHeight);
 
-        bool alt = AltDown(device);
+        // A new Enter press decides whose it is; an Enter the game already holds stays the game's.
+        if (Pressed(device, Rl.KeyboardKey.Enter)) _enterIsWindows = AltEnter(device) && !input.IsDown(Key.Enter);
+        else if (!device.IsKeyDown(Rl.KeyboardKey.Enter)) _enterIsWindows = false;
+
         foreach (var (key, rl) in s_keys)
         {
             bool down = device.IsKeyDown(rl);
             bool tapped = device.WasKeyTapped(rl);
-            if (key == Key.Enter && alt && !input.IsDown(Key.Enter)) down = tapped = false;
+            if (key == Key.Enter && _enterIsWindows) down = tapped = false;
             if (tapped && !down && !input.IsDown(key))
             {
                 // A whole tap between two polls: pressed and released within this frame.

@@ -11,14 +11,14 @@ internal sealed record LaunchOptions
     public string? Report { get; init; }
     public bool Autopilot { get; init; }
     public int? Levels { get; init; }
+    /// <summary>The developer keys (L levels the player up).</summary>
+    public bool Dev { get; init; }
 
-    /// <summary>The first reason these options cannot run together, as printed; null when they can.</summary>
+    /// <summary>The first reason these options cannot run together, without the "coilrush: " prefix; null when they can.</summary>
     public string? Problem()
     {
-        if (Levels is < 1) return "coilrush: --levels must be 1 or more.";
-        if (Levels is not null && !Autopilot) return "coilrush: --levels plays unattended and needs --autopilot.";
-        if (Headless && Frames is null && Levels is null) return "coilrush: --headless needs --frames N or --levels N (there is no window to close).";
-        if (Frames is < 0) return "coilrush: --frames must be 0 or more.";
+        if (Levels is not null && !Autopilot) return "--levels plays unattended and needs --autopilot.";
+        if (Headless && Frames is null && Levels is null) return "--headless needs --frames N or --levels N (there is no window to close).";
         return null;
     }
 }

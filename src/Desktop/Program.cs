@@ -19,12 +19,19 @@ static int Run(LaunchOptions options)
     try
     {
         folder = DataFolder.Resolve(dataDir);
+        // A --data-dir was checked with the options; the user's own folder is checked here.
+        if (dataDir is null && WritableFolder.Problem(folder) is { } problem)
+        {
+            Console.Error.WriteLine($"coilrush: {problem}");
+            return 1;
+        }
         world = new World(seed);
         world.Log.EchoToConsole = true;
         world.Log.OpenFile(Path.Combine(folder, "coilrush.log"));
         world.Log.Info($"Coil Rush starting: seed {seed}, data folder {folder}{(headless ? ", headless" : "")}.");
         if (!headless)
         {
+            RaylibLog.Route(world.Log);
             // Before Install, so sounds the first scene starts reach the device; headless runs stay silent.
             audio = new RaylibAudio();
             world.SetService<IAudioBackend>(audio);
@@ -32,7 +39,7 @@ static int Run(LaunchOptions options)
             // Links from the settings open in the user's browser, never through a shell.
             world.SetService(new Device(world) { Opener = Device.DesktopOpener });
         }
-        GameBootstrap.Install(world, new BootOptions { DataDir = folder, Seed = seed, Autopilot = autopilot, Headless = headless, Levels = levels });
+        GameBootstrap.Install(world, new BootOptions { DataDir = folder, Seed = seed, Autopilot = autopilot, Headless = headless, Levels = levels, Dev = options.Dev });
     }
     catch (Exception e)
     {

@@ -39,6 +39,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         {
             if (!Raylib.IsAudioDeviceReady())
             {
+                AlsaErrors.Silence();
                 Raylib.InitAudioDevice();
                 _ownsDevice = Raylib.IsAudioDeviceReady();
             }

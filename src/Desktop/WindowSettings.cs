@@ -9,6 +9,6 @@ internal sealed class WindowSettings
     /// <summary>Waits for the screen's refresh; the render benchmark turns it off.</summary>
     public bool VSync { get; init; } = true;
     public bool Resizable { get; init; } = true;
-    /// <summary>Working folder while the window is open: raylib's own F12 screenshots and Ctrl+F12 GIFs land there.</summary>
+    /// <summary>Working folder while the window is open, where anything raylib writes by itself would land.</summary>
     public string? CaptureFolder { get; init; }
 }

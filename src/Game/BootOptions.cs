@@ -9,6 +9,9 @@ public sealed class BootOptions
     public bool Autopilot { get; set; }
     public bool Headless { get; set; }
 
+    /// <summary>The developer keys (L levels the player up); the window's --dev.</summary>
+    public bool Dev { get; set; }
+
     /// <summary>With the autopilot: quit after this many levels have been paid out and reloaded; null runs on.</summary>
     public int? Levels { get; set; }
 }

@@ -26,6 +26,7 @@ public static class GameBootstrap
     {
         world.MakeCurrent();
         world.SetService(new RunRecord());
+        world.SetService(options);
         StoreFlusher.Install(world, new KeyValueStore(options.DataDir, "prefs.json", world.Log.Info, world.Log.Error));
         if (world.GetService<Device>() == null) world.SetService(new Device(world));
 

@@ -1,30 +1,70 @@
 namespace CoilRush.Desktop.Tests;
 
-public sealed class CommandLineTests
+public sealed class CommandLineTests : IDisposable
 {
+    private readonly string _dir = Directory.CreateTempSubdirectory("coilrush-cli-").FullName;
     private readonly StringWriter _output = new();
     private readonly StringWriter _error = new();
     private LaunchOptions? _ran;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     /// <summary>Runs the command line with a stand-in for the game that exits with 7.</summary>
     private int Invoke(string args) =>
         CoilRushCommand.Invoke(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), o => { _ran = o; return 7; }, _output, _error);
 
+    // "{file}" stands for a file in a fresh temporary folder.
     [Theory]
-    [InlineData("--levels 0 --autopilot", "coilrush: --levels must be 1 or more.")]
-    [InlineData("--levels -3", "coilrush: --levels must be 1 or more.")]            // before the autopilot check
-    [InlineData("--levels 0 --headless", "coilrush: --levels must be 1 or more.")]
+    // a value that is not of the option's form
+    [InlineData("--seed abc", "coilrush: --seed expects a whole number (--seed N), not 'abc'.")]
+    [InlineData("--seed 1.5", "coilrush: --seed expects a whole number (--seed N), not '1.5'.")]
+    [InlineData("--seed 99999999999", "coilrush: --seed expects a whole number (--seed N), not '99999999999'.")]
+    [InlineData("--frames abc", "coilrush: --frames expects a whole number of 0 or more (--frames N), not 'abc'.")]
+    [InlineData("--frames -1", "coilrush: --frames expects a whole number of 0 or more (--frames N), not '-1'.")]
+    [InlineData("--headless --frames -1", "coilrush: --frames expects a whole number of 0 or more (--frames N), not '-1'.")]
+    [InlineData("--levels 0 --autopilot", "coilrush: --levels expects a whole number of 1 or more (--levels N), not '0'.")]
+    [InlineData("--levels -3", "coilrush: --levels expects a whole number of 1 or more (--levels N), not '-3'.")] // before the autopilot check
+    [InlineData("--seed=abc", "coilrush: --seed expects a whole number (--seed N), not 'abc'.")]
+    // a value missing, or the next option taken for it, or an option twice
+    [InlineData("--seed", "coilrush: --seed needs a value, a whole number (--seed N).")]
+    [InlineData("--levels", "coilrush: --levels needs a value, a whole number of 1 or more (--levels N).")]
+    [InlineData("--data-dir", "coilrush: --data-dir needs a value, a folder (--data-dir DIR).")]
+    [InlineData("--seed --headless", "coilrush: --seed needs a value, a whole number (--seed N).")]
+    [InlineData("--report --frames 5", "coilrush: --report needs a value, a file path (--report PATH).")]
+    [InlineData("--seed 1 --seed 2", "coilrush: --seed is given more than once; it takes one value, a whole number (--seed N).")]
+    [InlineData("--frames 5 --frames", "coilrush: --frames is given more than once; it takes one value, a whole number of 0 or more (--frames N).")]
+    // words that belong to no option; the first problem on the line is the one told
+    [InlineData("--bogus", "coilrush: unknown option '--bogus' (coilrush --help lists the options).")]
+    [InlineData("-x --seed abc", "coilrush: unknown option '-x' (coilrush --help lists the options).")]
+    [InlineData("--seed abc --bogus", "coilrush: --seed expects a whole number (--seed N), not 'abc'.")]
+    [InlineData("--frames 1.5 --seed x", "coilrush: --frames expects a whole number of 0 or more (--frames N), not '1.5'.")]
+    [InlineData("--headless yes", "coilrush: --headless takes no value, not 'yes'.")]
+    [InlineData("--seed 1 2", "coilrush: unexpected '2': a value follows its option, as in --seed 42 (coilrush --help lists the options).")]
+    [InlineData("play", "coilrush: unexpected 'play': a value follows its option, as in --seed 42 (coilrush --help lists the options).")]
+    // options that do not go together
     [InlineData("--levels 2", "coilrush: --levels plays unattended and needs --autopilot.")]
     [InlineData("--levels 2 --headless", "coilrush: --levels plays unattended and needs --autopilot.")]
     [InlineData("--headless", "coilrush: --headless needs --frames N or --levels N (there is no window to close).")]
     [InlineData("--headless --autopilot", "coilrush: --headless needs --frames N or --levels N (there is no window to close).")]
-    [InlineData("--frames -1", "coilrush: --frames must be 0 or more.")]
-    [InlineData("--headless --frames -1", "coilrush: --frames must be 0 or more.")]
-    public void Options_that_do_not_go_together_exit_with_2_and_one_line_and_run_nothing(string args, string message)
+    // a data folder that cannot be made or written
+    [InlineData("--data-dir {file}", "coilrush: cannot write to {file}: it is a file, not a folder.")]
+    [InlineData("--data-dir {file}/saves", "coilrush: cannot write to {file}/saves: {file} is a file, not a folder.")]
+    public void Bad_options_exit_with_2_and_one_line_that_names_the_option_and_run_nothing(string args, string message)
     {
-        Assert.Equal(2, Invoke(args));
-        Assert.Equal(message + Environment.NewLine, _error.ToString());
+        var file = Path.Combine(_dir, "taken");
+        File.WriteAllText(file, "");
+        Assert.Equal(2, Invoke(args.Replace("{file}", file, StringComparison.Ordinal)));
+        Assert.Equal(message.Replace("{file}", file, StringComparison.Ordinal) + Environment.NewLine, _error.ToString());
+        Assert.Equal("", _output.ToString());
         Assert.Null(_ran);
+    }
+
+    [Fact]
+    public void A_data_folder_is_made_and_left_with_no_probe_file_in_it()
+    {
+        var dir = Path.Combine(_dir, "new", "saves");
+        Assert.Equal(7, Invoke($"--data-dir {dir}"));
+        Assert.Empty(Directory.GetFileSystemEntries(dir));
     }
 
     [Theory]
@@ -43,10 +83,10 @@ public sealed class CommandLineTests
     [Fact]
     public void Values_reach_the_game_as_given()
     {
-        Invoke("--data-dir /tmp/d --seed 42 --headless --frames 90 --screenshot s.png --report r.json --autopilot --levels 2");
+        Invoke($"--data-dir {_dir} --seed -42 --headless --frames 90 --screenshot s.png --report r.json --autopilot --levels 2 --dev");
         Assert.Equal(new LaunchOptions
         {
-            DataDir = "/tmp/d", Seed = 42, Headless = true, Frames = 90, Screenshot = "s.png", Report = "r.json", Autopilot = true, Levels = 2,
+            DataDir = _dir, Seed = -42, Headless = true, Frames = 90, Screenshot = "s.png", Report = "r.json", Autopilot = true, Levels = 2, Dev = true,
         }, _ran);
     }
 
@@ -58,24 +98,13 @@ public sealed class CommandLineTests
         Assert.True(_ran.Seed >= 0);
     }
 
-    [Theory]
-    [InlineData("--frames many")]
-    [InlineData("--seed 1.5")]
-    [InlineData("--levels")]
-    [InlineData("--bogus")]
-    public void Arguments_that_do_not_parse_exit_with_1_and_say_why(string args)
-    {
-        Assert.Equal(1, Invoke(args));
-        Assert.NotEqual("", _error.ToString());
-        Assert.Null(_ran);
-    }
-
     [Fact]
     public void Help_lists_every_option_and_runs_nothing()
     {
         Assert.Equal(0, Invoke("--help"));
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--report", "--autopilot", "--levels" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--report", "--autopilot", "--levels", "--dev" })
             Assert.Contains(option, _output.ToString());
+        Assert.Contains("--headless           Run without a window; needs --frames N or --levels N", _output.ToString());
         Assert.Null(_ran);
     }
 }

@@ -8,10 +8,11 @@ public sealed class InputMapperTests
 {
     private readonly World _world = new(1);
     private readonly FakeInput _device = new();
+    private readonly InputMapper _mapper = new();
 
     private InputState Input => _world.Input;
 
-    private void Map(int renderWidth = 1280, int renderHeight = 720) => InputMapper.Map(_device, Input, renderWidth, renderHeight);
+    private void Map(int renderWidth = 1280, int renderHeight = 720) => _mapper.Map(_device, Input, renderWidth, renderHeight);
 
     public static TheoryData<Key> EngineKeys()
     {
@@ -51,6 +52,42 @@ public sealed class InputMapperTests
         Assert.Equal(fullScreen, InputMapper.TogglesFullScreen(_device));
     }
 
+    // Polls split by commas; in a poll "+K" goes down, "-K" comes up, "*K" goes down and up again.
+    [Theory]
+    [InlineData("+LeftAlt, +Enter, -Enter, -LeftAlt", 0, 1)]
+    [InlineData("+LeftAlt, +Enter, -LeftAlt, -Enter", 0, 1)]             // Alt let go first (xdotool's alt+Return)
+    [InlineData("+LeftAlt +Enter, -LeftAlt, , , -Enter", 0, 1)]           // Enter held on alone for a while
+    [InlineData("+RightAlt, +Enter, -RightAlt, -Enter", 0, 1)]
+    [InlineData("+LeftAlt, *Enter, -LeftAlt", 0, 1)]                      // Enter tapped between two polls
+    [InlineData("*LeftAlt *Enter", 0, 1)]                                 // the whole chord between two polls
+    [InlineData("*LeftAlt +Enter, -Enter", 0, 1)]
+    [InlineData("+LeftAlt, +Enter, -LeftAlt, -Enter, +Enter, -Enter", 1, 1)] // a later Enter is the game's again
+    [InlineData("+LeftAlt, +Enter, -LeftAlt, -Enter *Enter, ", 1, 1)]     // let go and pressed again in one poll
+    [InlineData("+LeftAlt, +Enter, -Enter, +Enter, -Enter, -LeftAlt", 0, 2)] // Alt held: each Enter toggles
+    [InlineData("+Enter, +LeftAlt, -Enter, -LeftAlt", 1, 0)]              // Enter first: the game's
+    [InlineData("*Enter", 1, 0)]
+    [InlineData("+LeftAlt, -LeftAlt, +Enter, -Enter", 1, 0)]
+    public void Enter_of_an_alt_enter_never_reaches_the_game_however_the_keys_come_up(string polls, int gamePresses, int toggles)
+    {
+        int pressed = 0, toggled = 0;
+        foreach (var poll in polls.Split(','))
+        {
+            _device.NextPoll();
+            foreach (var step in poll.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var key = Enum.Parse<Rl.KeyboardKey>(step[1..]);
+                if (step[0] != '-') _device.Tapped.Add(key);
+                if (step[0] == '+') _device.Down.Add(key);
+                else _device.Down.Remove(key);
+            }
+            if (InputMapper.TogglesFullScreen(_device)) toggled++;
+            Map();
+            if (Input.WasPressed(Key.Enter)) pressed++;
+            _world.Step();
+        }
+        Assert.Equal((gamePresses, toggles), (pressed, toggled));
+    }
+
     [Fact]
     public void Enter_held_before_alt_stays_held_and_toggles_nothing()
     {
@@ -84,15 +121,16 @@ public sealed class InputMapperTests
     }
 
     [Theory]
-    [InlineData("F11", true, false)]
-    [InlineData("F3", false, true)]
-    [InlineData("Enter", false, false)]
-    [InlineData("F12", false, false)] // raylib's screenshot key: nothing of the window's
-    public void Window_keys(string tapped, bool fullScreen, bool stats)
+    [InlineData("F11", true, false, false)]
+    [InlineData("F3", false, true, false)]
+    [InlineData("F12", false, false, true)]
+    [InlineData("Enter", false, false, false)]
+    public void Window_keys(string tapped, bool fullScreen, bool stats, bool screenshot)
     {
         _device.Tapped.Add(Enum.Parse<Rl.KeyboardKey>(tapped));
         Assert.Equal(fullScreen, InputMapper.TogglesFullScreen(_device));
         Assert.Equal(stats, InputMapper.TogglesStats(_device));
+        Assert.Equal(screenshot, InputMapper.TakesScreenshot(_device));
     }
 
     [Theory]

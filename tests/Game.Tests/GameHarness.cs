@@ -10,7 +10,8 @@ namespace CoilRush.Game.Tests;
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
-    public GameHarness(int seed = 1, Action<KeyValueStore>? prepareSave = null, bool quiet = false)
+    /// <param name="dev">The developer keys, as the window's --dev gives them.</param>
+    public GameHarness(int seed = 1, Action<KeyValueStore>? prepareSave = null, bool quiet = false, bool dev = false)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "coilrush-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -20,7 +21,7 @@ public sealed class GameHarness : IDisposable
             prepareSave(s);
         }
         World = new World(seed);
-        GameBootstrap.Install(World, new BootOptions { DataDir = DataDir, Seed = seed, Headless = true });
+        GameBootstrap.Install(World, new BootOptions { DataDir = DataDir, Seed = seed, Headless = true, Dev = dev });
         if (quiet) Quiet();
     }
 

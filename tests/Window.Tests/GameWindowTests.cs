@@ -27,6 +27,10 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(exitCode == 0, $"coilrush exited with {exitCode}:\n{output}");
         Assert.True(File.Exists(shot), $"No screenshot at {shot}:\n{output}");
         Assert.True(File.Exists(Path.Combine(_dir, "coilrush.log")), "No log file in the data folder.");
+        // raylib's lines pass through the game's log, and libasound's probes of a missing sound card are silenced.
+        var foreign = output.Split('\n').Where(l => l.StartsWith("ALSA lib", StringComparison.Ordinal)
+            || l.StartsWith("INFO: ", StringComparison.Ordinal) || l.StartsWith("WARNING: ", StringComparison.Ordinal)).ToList();
+        Assert.True(foreign.Count == 0, $"Lines not of the game's log:\n{string.Join('\n', foreign)}");
 
         var png = PngImage.Decode(File.ReadAllBytes(shot));
         Assert.Equal((1280, 720), (png.Width, png.Height));

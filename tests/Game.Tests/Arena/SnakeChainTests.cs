@@ -35,7 +35,7 @@ public class SnakeChainTests
     [InlineData(10, 11, 0)]
     public void EatingGainsASegmentEveryFifthLevel(int start, int after, int gained)
     {
-        using var g = new GameHarness(quiet: true);
+        using var g = new GameHarness(quiet: true, dev: true);
         g.Play();
         g.Player.upgradeLevel(start);
         var before = g.Player._snakePart.Count;
@@ -45,10 +45,22 @@ public class SnakeChainTests
         Assert.Same(g.Player.tailRef, g.Player._snakePart.Last!.Value);
     }
 
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 1)] // L is a developer key: without --dev it does nothing
+    public void TheLevelUpKeyWorksOnlyWithTheDeveloperKeys(bool dev, int level)
+    {
+        using var g = new GameHarness(quiet: true, dev: dev);
+        g.Play();
+        g.Tap(Key.L);
+        g.Step();
+        Assert.Equal(level, g.Player.Level);
+    }
+
     [Fact]
     public void SegmentsStopAt26ButTheBounceStillPlays()
     {
-        using var g = new GameHarness(quiet: true);
+        using var g = new GameHarness(quiet: true, dev: true);
         g.Play();
         var p = g.Player;
         while (p._snakePart.Count < 26) p.AddBody();
