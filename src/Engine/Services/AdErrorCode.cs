@@ -4,7 +4,7 @@ namespace CoilRush.Engine;
 /// Why a load or a show failed. The handlers log a code by its name, so the names stay as they are.
 /// A load fails with the settings' failure code (<see cref="NoFill"/> by default), with
 /// <see cref="NetworkError"/> while the device is offline, with <see cref="InvalidUnit"/> for a
-/// malformed unit id or SDK key and with <see cref="NotInitialized"/> before the MAX-like layer is
+/// malformed unit id, <see cref="InvalidSdkKey"/> for a malformed MAX SDK key and <see cref="NotInitialized"/> before the MAX-like layer is
 /// initialised; a show fails with <see cref="DisplayFailed"/> (the display-failure rate),
 /// <see cref="NotReady"/> or <see cref="AlreadyShowing"/>.
 /// </summary>
@@ -14,6 +14,7 @@ public enum AdErrorCode
     NetworkError,
     Timeout,
     InvalidUnit,
+    InvalidSdkKey,
     NotInitialized,
     InternalError,
     DisplayFailed,
