@@ -48,7 +48,7 @@ public sealed class AdFormatSettings
     /// </summary>
     public float Countdown { get => _countdown; set => _countdown = Clamp(value, 0f, MaxCountdown); }
 
-    /// <summary>Banners and MRECs: real seconds shown between refreshes (1..3600); each refresh is a new load.</summary>
+    /// <summary>Banners and MRECs: real seconds from a fill to the next load while shown (1..3600); each refresh is a new load.</summary>
     public float Refresh { get => _refresh; set => _refresh = Clamp(value, MinRefresh, MaxRefresh); }
 
     public AdFormatSettings Clone() => (AdFormatSettings)MemberwiseClone();

@@ -5,7 +5,9 @@ namespace CoilRush.Engine;
 // Banner strips and MRECs: one view per slot, shown while its slot is on screen, stacked from its edge.
 internal sealed partial class AdOverlay
 {
-    public void AddStrip(BannerSlot slot)
+    // Views are built the first time their strip is on screen, so they carry the title it has by then
+    // (a banner view's request makes it collapsible), and built again if the title changes.
+    private void Build(BannerSlot slot)
     {
         var unit = slot.Unit;
         bool tall = slot.Size.Height >= AdSize.MediumRectangleHeight;
@@ -35,15 +37,14 @@ internal sealed partial class AdOverlay
             Text(t, "Unit", new(1f, 0.5f), new(-124, 0), new(300, h), unit.Id, 14f, Muted, TextAlign.Right);
             AddCta(t, new(1f, 0.5f), new(-12, 0), tint);
         }
-        view.GameObject.SetActive(false);
         slot.View = view.Rect;
-        _stripViews[slot] = view.Rect;
+        _stripViews[slot] = (view.Rect, slot.Title);
     }
 
     public void RemoveStrip(BannerSlot slot)
     {
         if (!_stripViews.Remove(slot, out var view)) return;
-        GameObject.Destroy(view.GameObject);
+        GameObject.Destroy(view.Rect.GameObject);
         slot.View = null;
     }
 
@@ -65,8 +66,10 @@ internal sealed partial class AdOverlay
         float bottom = 0f, top = 0f, width = SafeWidth;
         foreach (var slot in _s.Strips)
         {
-            if (slot.View is not { } view) continue;
             bool on = slot.OnScreen;
+            if (on && _stripViews.TryGetValue(slot, out var built) && built.Title != slot.Title) RemoveStrip(slot);
+            if (on && slot.View == null) Build(slot);
+            if (slot.View is not { } view) continue;
             if (view.GameObject.ActiveSelf != on) view.GameObject.SetActive(on);
             if (!on) continue;
             var size = new Vector2(MathF.Min(slot.Size.Width, width), slot.Size.Height);

@@ -26,7 +26,7 @@ internal sealed partial class AdOverlay
     private readonly Transform _strips;
     private readonly UIRect _card;
     private readonly UIRect _debugger;
-    private readonly Dictionary<BannerSlot, UIRect> _stripViews = new();
+    private readonly Dictionary<BannerSlot, (UIRect Rect, string Title)> _stripViews = new();
     private readonly object _debuggerHold = new();
 
     private UIImage _cardArt = null!;

@@ -10,7 +10,6 @@ public sealed partial class OutsideServices
     internal BannerSlot AddStrip(BannerSlot slot)
     {
         _strips.Add(slot);
-        Overlay.AddStrip(slot);
         return slot;
     }
 
