@@ -51,11 +51,11 @@ public abstract class AdMobFullScreenAd
         var (failure, scripted) = _s.DecideShow(_unit);
         if (failure is { } code)
         {
-            if (code != AdErrorCode.AlreadyShowing) _used = true;
+            if (code != AdErrorCode.AlreadyShowing) Use();
             _s.Post(0f, what, () => Raise(FullScreenContentFailed, h => h(Error(code)), "failed"));
             return;
         }
-        _used = true;
+        Use();
         var settings = _s.Settings.Ads.For(AdNetwork.AdMob, Format);
         var show = new FullScreenShow(_unit, "", settings.Countdown, scripted, _s.Now);
         if (onEarned != null)
@@ -74,6 +74,13 @@ public abstract class AdMobFullScreenAd
             Raise(ImpressionRecorded, h => h(), "impression");
             Raise(Paid, h => h(value), "paid");
         });
+    }
+
+    // The unit's record follows its last ad: shown, it holds none until the next load.
+    private void Use()
+    {
+        _used = true;
+        if (_unit.State == AdLoadState.Ready) _unit.State = AdLoadState.NotLoaded;
     }
 
     private void Raise<T>(T? handlers, Action<T> call, string what) where T : Delegate =>

@@ -24,7 +24,7 @@ internal sealed partial class AdOverlay
             var art = Image(t, "Art", new(0.5f, 0f), new(0, 10), new(w - 20, 118), Color.White, 10f);
             art.Sprite = _s.AdMob.Art.CardArt(unit.Network);
             AddBadge(t, new(20, 20));
-            Text(t, "Title", new(0.5f, 0f), new(0, 136), new(w - 30, 32), $"Test ad · {slot.Title}", 24f, Ink, bold: true);
+            Text(t, "Title", new(0.5f, 0f), new(0, 136), new(w - 30, 32), slot.Title, 22f, Ink, bold: true);
             Text(t, "Network", new(0.5f, 0f), new(0, 168), new(w - 30, 24), network, 18f, Muted);
             Text(t, "Unit", new(0.5f, 0f), new(0, 192), new(w - 30, 20), unit.Id, 14f, Muted);
             AddCta(t, new(0.5f, 1f), new(0, -8), tint);

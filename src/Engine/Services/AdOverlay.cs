@@ -175,7 +175,12 @@ internal sealed partial class AdOverlay
     }
 
     private static string StateText(AdUnitStatus u) =>
-        (u.State == AdLoadState.Failed && u.LastError is { } e ? $"Failed: {e}" : u.State.ToString())
+        (u.State switch
+        {
+            AdLoadState.Failed => $"Failed: {u.LastError}",
+            AdLoadState.NotLoaded => "Not loaded",
+            _ => u.State.ToString(),
+        })
         + (u.Showing ? ", showing" : "") + (u.Visible ? ", on screen" : "") + (u.Shows > 0 ? $", shown {u.Shows}×" : "");
 
     private void SetCell(int row, int column, string text)
