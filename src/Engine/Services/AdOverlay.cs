@@ -8,7 +8,6 @@ namespace CoilRush.Engine;
 /// and big banners at the top, the full-screen card (which blocks the pointer) and the mediation
 /// debugger. Paths for tests and the autopilot: "AdOverlay/Card/Panel/Close" and
 /// "AdOverlay/Debugger/Panel/Close" are the close controls, plain buttons.
-/// This file is long because it builds every look of the test ads; each builder is short.
 /// </summary>
 internal sealed partial class AdOverlay
 {
