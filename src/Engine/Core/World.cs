@@ -8,7 +8,7 @@ namespace CoilRush.Engine;
 ///
 /// Frame order (one call of <see cref="Step()"/>, always one fixed step long):
 ///   1. queued scene loads and unloads
-///   2. time advances (scaled delta = step x time scale, real delta = step)
+///   2. time advances (scaled delta = step x time scale, 0 while a time hold stands; real delta = step)
 ///   3. input systems (pointer dispatch to the UI, joystick)
 ///   4. Start for behaviours activated since the last frame, so no trigger event comes before it
 ///   5. physics: trigger contacts and their enter/exit events
@@ -182,7 +182,7 @@ public sealed partial class World : IDisposable
         try
         {
             Frame++;
-            DeltaTime = FixedDeltaTime * TimeScale;
+            DeltaTime = IsTimeHeld ? 0f : FixedDeltaTime * TimeScale;
             Time += DeltaTime;
             UnscaledTime += FixedDeltaTime;
 
