@@ -2,7 +2,12 @@ using System.Numerics;
 
 namespace CoilRush.Engine;
 
-public enum UIDrawKind { Image, Text }
+/// <summary>
+/// What a command paints. A focus ring is an outline of <see cref="UIDrawCommand.OutlineWidth"/>
+/// pixels in <see cref="UIDrawCommand.Color"/> just inside its rect, with a thin dark edge in
+/// <see cref="UIDrawCommand.OutlineColor"/> round it so it reads on any background.
+/// </summary>
+public enum UIDrawKind { Image, Text, FocusRing }
 
 /// <summary>
 /// One flattened UI draw, in window pixels (origin top left, y down), with every canvas-group alpha
