@@ -10,7 +10,8 @@ namespace CoilRush.Game.Tests;
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
-    public GameHarness(int seed = 1, Action<KeyValueStore>? prepareSave = null, bool quiet = false)
+    /// <param name="boot">Changes the boot options before the game installs (the autopilot, ...).</param>
+    public GameHarness(int seed = 1, Action<KeyValueStore>? prepareSave = null, bool quiet = false, Action<BootOptions>? boot = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "coilrush-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -20,7 +21,9 @@ public sealed class GameHarness : IDisposable
             prepareSave(s);
         }
         World = new World(seed);
-        GameBootstrap.Install(World, new BootOptions { DataDir = DataDir, Seed = seed, Headless = true });
+        var options = new BootOptions { DataDir = DataDir, Seed = seed, Headless = true };
+        boot?.Invoke(options);
+        GameBootstrap.Install(World, options);
         if (quiet) Quiet();
     }
 
