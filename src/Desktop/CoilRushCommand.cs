@@ -17,7 +17,12 @@ internal static class CoilRushCommand
         var framesOption = new Option<long?>("--frames") { Description = "Run this many game frames, then exit." };
         var screenshotOption = new Option<string?>("--screenshot") { Description = "Save the last drawn frame as PNG at exit." };
         var reportOption = new Option<string?>("--report") { Description = "Write a JSON summary of the run at exit." };
-        var autopilotOption = new Option<bool>("--autopilot") { Description = "Let the game play itself." };
+        var autopilotOption = new Option<string?>("--autopilot")
+        {
+            Description = "Let the game play itself; --autopilot keys plays with the keyboard only.",
+            Arity = ArgumentArity.ZeroOrOne,
+            HelpName = "keys",
+        };
         var levelsOption = new Option<int?>("--levels") { Description = "With --autopilot: play this many whole levels, then exit." };
 
         var root = new RootCommand("Coil Rush: a 3D arcade snake game.")
@@ -36,7 +41,8 @@ internal static class CoilRushCommand
                 Frames = parse.GetValue(framesOption),
                 Screenshot = parse.GetValue(screenshotOption),
                 Report = parse.GetValue(reportOption),
-                Autopilot = parse.GetValue(autopilotOption),
+                Autopilot = parse.GetResult(autopilotOption) != null,
+                AutopilotValue = parse.GetValue(autopilotOption),
                 Levels = parse.GetValue(levelsOption),
             };
             if (options.Problem() is { } problem)

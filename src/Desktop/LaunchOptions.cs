@@ -10,11 +10,15 @@ internal sealed record LaunchOptions
     public string? Screenshot { get; init; }
     public string? Report { get; init; }
     public bool Autopilot { get; init; }
+    /// <summary>What followed --autopilot: null, or "keys" for the keyboard-only pilot.</summary>
+    public string? AutopilotValue { get; init; }
+    public bool AutopilotKeys => AutopilotValue == "keys";
     public int? Levels { get; init; }
 
     /// <summary>The first reason these options cannot run together, as printed; null when they can.</summary>
     public string? Problem()
     {
+        if (AutopilotValue is not (null or "keys")) return $"coilrush: --autopilot takes no value or keys, not '{AutopilotValue}'.";
         if (Levels is < 1) return "coilrush: --levels must be 1 or more.";
         if (Levels is not null && !Autopilot) return "coilrush: --levels plays unattended and needs --autopilot.";
         if (Headless && Frames is null && Levels is null) return "coilrush: --headless needs --frames N or --levels N (there is no window to close).";

@@ -20,6 +20,7 @@ public sealed class CommandLineTests
     [InlineData("--headless --autopilot", "coilrush: --headless needs --frames N or --levels N (there is no window to close).")]
     [InlineData("--frames -1", "coilrush: --frames must be 0 or more.")]
     [InlineData("--headless --frames -1", "coilrush: --frames must be 0 or more.")]
+    [InlineData("--autopilot fast --levels 1", "coilrush: --autopilot takes no value or keys, not 'fast'.")]
     public void Options_that_do_not_go_together_exit_with_2_and_one_line_and_run_nothing(string args, string message)
     {
         Assert.Equal(2, Invoke(args));
@@ -33,6 +34,7 @@ public sealed class CommandLineTests
     [InlineData("--headless --frames 0")]
     [InlineData("--headless --autopilot --levels 1")]
     [InlineData("--autopilot --levels 3 --frames 10")]
+    [InlineData("--headless --autopilot keys --levels 2")]
     public void Options_that_go_together_run_the_game_and_exit_with_its_code(string args)
     {
         Assert.Equal(7, Invoke(args));
@@ -48,6 +50,18 @@ public sealed class CommandLineTests
         {
             DataDir = "/tmp/d", Seed = 42, Headless = true, Frames = 90, Screenshot = "s.png", Report = "r.json", Autopilot = true, Levels = 2,
         }, _ran);
+    }
+
+    [Theory]
+    [InlineData("--autopilot --levels 3", false)]
+    [InlineData("--autopilot keys --levels 3", true)]
+    [InlineData("--levels 3 --autopilot=keys", true)]
+    [InlineData("--autopilot --seed 4", false)]      // the next option is not taken for its value
+    public void The_autopilot_takes_an_optional_keys(string args, bool keys)
+    {
+        Assert.Equal(7, Invoke(args));
+        Assert.True(_ran!.Autopilot);
+        Assert.Equal(keys, _ran.AutopilotKeys);
     }
 
     [Fact]

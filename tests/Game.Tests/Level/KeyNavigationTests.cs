@@ -20,7 +20,8 @@ public class KeyNavigationTests
 
     private static GameHarness Open(string screen)
     {
-        var g = new GameHarness(prepareSave: screen.StartsWith("skin", StringComparison.Ordinal) ? s => s.SetFloat("carFillAmount", 0.75f) : null);
+        // A skin screen wins skin 1, so using it changes the selected skin 0.
+        var g = new GameHarness(prepareSave: screen.StartsWith("skin", StringComparison.Ordinal) ? WinsSkin1 : null);
         switch (screen)
         {
             case "menu":
@@ -96,6 +97,12 @@ public class KeyNavigationTests
         return g;
     }
 
+    internal static void WinsSkin1(KeyValueStore s)
+    {
+        s.SetInt("ownPlayer0", 1);
+        s.SetFloat("carFillAmount", 0.75f);
+    }
+
     /// <summary>Where the game is, in the words of the tables below.</summary>
     private static bool Shows(GameHarness g, string state) => state switch
     {
@@ -112,7 +119,7 @@ public class KeyNavigationTests
         "paid 1000" => MyPlayerPrefs.getCoins() == 3000,
         "paid multiplied" => MyPlayerPrefs.getCoins() >= 4000,
         "skin unlocked" => UIPath.IsShown(g.World, BoardScreens.UseSkinButton),
-        "skin used" => !UIPath.IsShown(g.World, BoardScreens.CarWinPanel) && MyPlayerPrefs.getSelectedPlayer == Gp.levelComplete!.unlockCarId,
+        "skin used" => !UIPath.IsShown(g.World, BoardScreens.CarWinPanel) && MyPlayerPrefs.getSelectedPlayer == 1,
         "skin kept" => !UIPath.IsShown(g.World, BoardScreens.CarWinPanel) && MyPlayerPrefs.getSelectedPlayer == 0,
         "unlock closed" => !UIPath.IsShown(g.World, Unlock),
         "coins panel closing" => !GameManager.instance!.adPanelParent!.Interactable,
