@@ -246,25 +246,29 @@ internal sealed unsafe class UiPainter
 
     // ---- borders ----
 
-    /// <summary>The keyboard focus: a bright band inside the rect, edged in dark on both sides.</summary>
+    /// <summary>
+    /// The keyboard focus: a bright band round the outside of the rect, edged in dark on both sides.
+    /// raylib draws a rounded rect's lines outwards from the rect it is given.
+    /// </summary>
     private static void FocusRing(in UIDrawCommand c)
     {
         var r = c.Rect;
         float w = c.OutlineWidth;
+        const float edge = 1.5f;
         var dark = Renderer.ToRl(c.OutlineColor);
         var bright = Renderer.ToRl(c.Color);
         if (c.Shape is ImageShape.Circle or ImageShape.Ring)
         {
             var centre = new Vector2(r.X + r.Z * 0.5f, r.Y + r.W * 0.5f);
-            float outer = MathF.Min(r.Z, r.W) * 0.5f;
-            DrawRing(centre, MathF.Max(0f, outer - w - 1.5f), outer + 1.5f, 0f, 360f, Segments(outer), dark);
-            DrawRing(centre, MathF.Max(0f, outer - w), outer, 0f, 360f, Segments(outer), bright);
+            float inner = MathF.Min(r.Z, r.W) * 0.5f;
+            DrawRing(centre, MathF.Max(0f, inner - edge), inner + w + edge, 0f, 360f, Segments(inner + w), dark);
+            DrawRing(centre, inner, inner + w, 0f, 360f, Segments(inner + w), bright);
             return;
         }
-        var edge = new Rl.Rectangle(r.X - 1.5f, r.Y - 1.5f, r.Z + 3f, r.W + 3f);
         var band = new Rl.Rectangle(r.X, r.Y, r.Z, r.W);
+        var under = new Rl.Rectangle(r.X + edge, r.Y + edge, r.Z - 2f * edge, r.W - 2f * edge);
         float radius = c.Shape == ImageShape.RoundedRect ? c.ShapeParam : 0f;
-        DrawRectangleRoundedLinesEx(edge, Roundness(edge, radius + 1.5f), 12, w + 3f, dark);
+        DrawRectangleRoundedLinesEx(under, Roundness(under, MathF.Max(0f, radius - edge)), 12, w + 2f * edge, dark);
         DrawRectangleRoundedLinesEx(band, Roundness(band, radius), 12, w, bright);
     }
 

@@ -330,7 +330,7 @@ public sealed class FocusNavigator : IFrameSystem
     private void SortReadingOrder()
     {
         if (_slots.Count < 2) return;
-        _slots.Sort(ByTop.Instance);
+        Sort(_slots, byRow: false);
         // A row is what starts above the middle of the row's first button.
         int row = 0;
         float rowEnd = _slots[0].Rect.Center.Y;
@@ -345,29 +345,27 @@ public sealed class FocusNavigator : IFrameSystem
             s.Row = row;
             _slots[i] = s;
         }
-        _slots.Sort(ByRowThenLeft.Instance);
+        Sort(_slots, byRow: true);
     }
 
-    private sealed class ByTop : IComparer<Slot>
+    // An insertion sort: a screen has a handful of buttons, and List.Sort with a comparer makes a
+    // delegate each time.
+    private static void Sort(List<Slot> list, bool byRow)
     {
-        public static readonly ByTop Instance = new();
-        public int Compare(Slot a, Slot b)
+        for (int i = 1; i < list.Count; i++)
         {
-            int c = a.Rect.Y.CompareTo(b.Rect.Y);
-            return c != 0 ? c : a.Rect.X.CompareTo(b.Rect.X);
+            var s = list[i];
+            int j = i - 1;
+            for (; j >= 0 && Before(s, list[j], byRow); j--) list[j + 1] = list[j];
+            list[j + 1] = s;
         }
     }
 
-    private sealed class ByRowThenLeft : IComparer<Slot>
+    private static bool Before(in Slot a, in Slot b, bool byRow)
     {
-        public static readonly ByRowThenLeft Instance = new();
-        public int Compare(Slot a, Slot b)
-        {
-            int c = a.Row.CompareTo(b.Row);
-            if (c != 0) return c;
-            c = a.Rect.X.CompareTo(b.Rect.X);
-            return c != 0 ? c : a.Rect.Y.CompareTo(b.Rect.Y);
-        }
+        if (byRow && a.Row != b.Row) return a.Row < b.Row;
+        if (byRow) return a.Rect.X != b.Rect.X ? a.Rect.X < b.Rect.X : a.Rect.Y < b.Rect.Y;
+        return a.Rect.Y != b.Rect.Y ? a.Rect.Y < b.Rect.Y : a.Rect.X < b.Rect.X;
     }
 
     // ---- moves ----

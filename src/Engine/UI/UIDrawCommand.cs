@@ -3,9 +3,10 @@ using System.Numerics;
 namespace CoilRush.Engine;
 
 /// <summary>
-/// What a command paints. A focus ring is an outline of <see cref="UIDrawCommand.OutlineWidth"/>
-/// pixels in <see cref="UIDrawCommand.Color"/> just inside its rect, with a thin dark edge in
-/// <see cref="UIDrawCommand.OutlineColor"/> round it so it reads on any background.
+/// What a command paints. A focus ring is a band of <see cref="UIDrawCommand.OutlineWidth"/> pixels
+/// in <see cref="UIDrawCommand.Color"/> round the outside of its rect (the button's, a little
+/// enlarged), edged in dark <see cref="UIDrawCommand.OutlineColor"/> on both sides so it reads on
+/// any background.
 /// </summary>
 public enum UIDrawKind { Image, Text, FocusRing }
 

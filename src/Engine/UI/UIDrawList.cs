@@ -8,8 +8,8 @@ namespace CoilRush.Engine;
 /// </summary>
 public static class UIDrawList
 {
-    /// <summary>Ring thickness in reference units, and the fewest pixels it gets in a small window.</summary>
-    private const float RingWidth = 3.5f, MinRingPixels = 3f;
+    /// <summary>Ring thickness and its gap to the button in reference units, and the fewest pixels each gets in a small window.</summary>
+    private const float RingWidth = 4f, MinRingPixels = 3f, RingGap = 2f, MinGapPixels = 2f;
 
     /// <summary>Appends the world's UI draws; a world without canvases adds nothing.</summary>
     public static void Collect(World world, List<UIDrawCommand> into)
@@ -63,16 +63,16 @@ public static class UIDrawList
         var rect = layout.ToRect().Scaled(sf);
         if (rect.Width <= 0f || rect.Height <= 0f) return;
         float width = MathF.Max(MinRingPixels, RingWidth * sf);
-        // Just outside the button, breathing gently so the eye finds it.
-        float gap = width;
-        float pulse = 0.8f + 0.2f * MathF.Sin((float)(ring.Time * Math.Tau * 1.2));
+        float gap = MathF.Max(MinGapPixels, RingGap * sf);
+        // Opaque, so it reads on any button; it brightens and dims gently so the eye finds it.
+        float glow = 0.15f + 0.15f * MathF.Sin((float)(ring.Time * Math.Tau * 1.2));
         var img = r.Image;
         float radius = img != null && img.Shape == ImageShape.RoundedRect ? img.CornerRadius * sf * layout.UniformScale + gap : 0f;
         into.Add(new UIDrawCommand
         {
             Kind = UIDrawKind.FocusRing,
             Rect = new System.Numerics.Vector4(rect.X - gap, rect.Y - gap, rect.Width + 2f * gap, rect.Height + 2f * gap),
-            Color = ring.Color.WithAlpha(ring.Color.A * pulse * alpha),
+            Color = Color.LerpUnclamped(ring.Color, Color.White, glow).WithAlpha(ring.Color.A * alpha),
             Shape = img?.Shape ?? ImageShape.Rect,
             ShapeParam = radius,
             OutlineColor = new Color(0f, 0f, 0f, 0.6f * alpha),

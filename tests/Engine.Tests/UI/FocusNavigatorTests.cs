@@ -318,6 +318,28 @@ public sealed class FocusNavigatorTests
         Assert.False(a.IsHovered);
     }
 
+    [Fact]
+    public void SteadyFrames_WithTheKeysInUse_DoNotAllocate()
+    {
+        _probe.Enabled = false; // it lists the keys, which allocates
+        Press("Tab,Down,Tab,Enter");
+        _clicks.Clear();
+        _clicks.Capacity = 64;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++)
+        {
+            Tap(Key.Tab);
+            Tap(Key.Right);
+            _w.Input.SetKey(Key.LeftShift, true);
+            Tap(Key.Tab);
+            _w.Input.SetKey(Key.LeftShift, false);
+            Tap(Key.Down);
+            Tap(Key.Enter);
+        }
+        _w.Step(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private List<UIDrawCommand> Collect()
     {
         var list = new List<UIDrawCommand>();
