@@ -19,8 +19,8 @@ namespace CoilRush.Engine;
 ///
 /// When a panel comes to the front its default button is focused, or the one it had before a
 /// popup covered it; a focused button that goes away gives its place to the candidate now under its
-/// centre (a switch's other look), else to the default. The ring is shown once a key or the pad
-/// was used and hidden again by a mouse move.
+/// centre (a switch's other look), else to the default. The ring is shown once one of these keys or
+/// the pad was used (Esc that paused a level included) and hidden again by a mouse move.
 /// </summary>
 public sealed class FocusNavigator : IFrameSystem
 {
@@ -93,7 +93,12 @@ public sealed class FocusNavigator : IFrameSystem
         bool south = input.WasPressed(GamepadButton.South);
         bool back = input.WasPressed(Key.Escape) || input.WasPressed(GamepadButton.East) || input.WasPressed(GamepadButton.Back);
         var dir = Direction(input, out var arrowKey, out var pad);
-        if (!(tab || enter || space || south || back || dir != Vector2.Zero) && !KeysInUse)
+        if (tab || enter || space || south || back || dir != Vector2.Zero)
+        {
+            // Whoever uses these keys plays by keys, even when they steer or pause: the next screen opens ringed.
+            KeysInUse = true;
+        }
+        else if (!KeysInUse)
         {
             // Nothing to act on: only notice a change of screen, which is cheap.
             UpdateFront();
@@ -108,7 +113,6 @@ public sealed class FocusNavigator : IFrameSystem
             input.Consume(Key.Escape);
             input.Consume(GamepadButton.East);
             input.Consume(GamepadButton.Back);
-            KeysInUse = true;
             RunBack(panel);
             return; // the panel has most likely closed: other keys of this frame wait for the next
         }
@@ -118,7 +122,6 @@ public sealed class FocusNavigator : IFrameSystem
         if (tab)
         {
             input.Consume(Key.Tab);
-            KeysInUse = true;
             _tabbed = true;
             bool shift = input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift);
             Cycle(shift ? -1 : 1);
@@ -128,7 +131,6 @@ public sealed class FocusNavigator : IFrameSystem
         {
             if (arrowKey != Key.None) input.Consume(arrowKey);
             else input.Consume(pad);
-            KeysInUse = true;
             Move(dir);
         }
 
@@ -141,7 +143,6 @@ public sealed class FocusNavigator : IFrameSystem
                 input.Consume(Key.Space);
                 input.Consume(GamepadButton.South);
             }
-            KeysInUse = true;
             _focused.PressByKey();
         }
     }

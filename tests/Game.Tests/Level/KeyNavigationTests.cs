@@ -306,18 +306,21 @@ public class KeyNavigationTests
     }
 
     [Fact]
-    public void InTheLevel_TheHudLeavesArrowsAndSpaceToTheGame_AndEscPauses()
+    public void InTheLevel_TheHudLeavesArrowsAndSpaceToTheGame_AndEscPausesWithTheFocusShown()
     {
-        using var g = Open("menu");
-        g.Press("Enter");
+        using var g = new GameHarness();
+        g.Play(); // by the pointer: no key used yet
         g.Seconds(0.5);
         Assert.True(g.Navigator().Front!.Steering);
+        g.Press("Esc");
+        Assert.True(Shows(g, "pause"));
+        Assert.True(g.Navigator().FocusVisible, "the pause menu opened by Esc does not show its focus");
+        Assert.Equal(Pause + "/Resume", g.Focused());
+        g.Press("PadEast");
+        Assert.True(Shows(g, "arena"));
+
         g.Press("Up,Down,Space");
         Assert.True(Shows(g, "arena"));
         Assert.False(g.Navigator().FocusVisible);
-        g.Press("Esc");
-        Assert.True(Shows(g, "pause"));
-        g.Press("PadEast");
-        Assert.True(Shows(g, "arena"));
     }
 }
