@@ -33,7 +33,12 @@ internal static class CoilRushCommand
         var framesOption = Whole<long>("--frames", 0, "Run this many game frames, then exit.");
         var screenshotOption = Text("--screenshot", "PATH", "Save the last drawn frame as PNG at exit.");
         var reportOption = Text("--report", "PATH", "Write a JSON summary of the run at exit.");
-        var autopilotOption = new Option<bool>("--autopilot") { Description = "Let the game play itself." };
+        var autopilotOption = new Option<string?>("--autopilot")
+        {
+            Description = "Let the game play itself; --autopilot keys plays with the keyboard only.",
+            Arity = ArgumentArity.ZeroOrOne,
+            HelpName = "keys",
+        };
         var levelsOption = Whole<int>("--levels", 1, "With --autopilot: play this many whole levels, then exit.");
         var devOption = new Option<bool>("--dev") { Description = "Developer keys: L levels the player up." };
 
@@ -53,7 +58,8 @@ internal static class CoilRushCommand
                 Frames = parse.GetValue(framesOption),
                 Screenshot = parse.GetValue(screenshotOption),
                 Report = parse.GetValue(reportOption),
-                Autopilot = parse.GetValue(autopilotOption),
+                Autopilot = parse.GetResult(autopilotOption) != null,
+                AutopilotValue = parse.GetValue(autopilotOption),
                 Levels = parse.GetValue(levelsOption),
                 Dev = parse.GetValue(devOption),
             };

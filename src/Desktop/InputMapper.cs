@@ -21,6 +21,7 @@ internal sealed class InputMapper
         (Key.F1, Rl.KeyboardKey.F1), (Key.F2, Rl.KeyboardKey.F2), (Key.F3, Rl.KeyboardKey.F3),
         (Key.F11, Rl.KeyboardKey.F11), (Key.F12, Rl.KeyboardKey.F12),
         (Key.LeftAlt, Rl.KeyboardKey.LeftAlt), (Key.RightAlt, Rl.KeyboardKey.RightAlt), (Key.LeftShift, Rl.KeyboardKey.LeftShift),
+        (Key.RightShift, Rl.KeyboardKey.RightShift),
     ];
 
     private static readonly (EButton Button, Rl.GamepadButton Raylib)[] s_buttons =

@@ -10,6 +10,9 @@ internal sealed record LaunchOptions
     public string? Screenshot { get; init; }
     public string? Report { get; init; }
     public bool Autopilot { get; init; }
+    /// <summary>What followed --autopilot: null, or "keys" for the keyboard-only pilot.</summary>
+    public string? AutopilotValue { get; init; }
+    public bool AutopilotKeys => AutopilotValue == "keys";
     public int? Levels { get; init; }
     /// <summary>The developer keys (L levels the player up).</summary>
     public bool Dev { get; init; }
@@ -17,6 +20,7 @@ internal sealed record LaunchOptions
     /// <summary>The first reason these options cannot run together, without the "coilrush: " prefix; null when they can.</summary>
     public string? Problem()
     {
+        if (AutopilotValue is not (null or "keys")) return $"--autopilot takes no value or keys (--autopilot [keys]), not '{AutopilotValue}'.";
         if (Levels is not null && !Autopilot) return "--levels plays unattended and needs --autopilot.";
         if (Headless && Frames is null && Levels is null) return "--headless needs --frames N or --levels N (there is no window to close).";
         return null;

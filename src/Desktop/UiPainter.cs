@@ -36,7 +36,11 @@ internal sealed unsafe class UiPainter
         foreach (ref readonly var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands))
         {
             if (c.Rect.Z <= 0f || c.Rect.W <= 0f) continue;
-            if (c.Kind == UIDrawKind.Text)
+            if (c.Kind == UIDrawKind.FocusRing)
+            {
+                FocusRing(in c);
+            }
+            else if (c.Kind == UIDrawKind.Text)
             {
                 if (string.IsNullOrEmpty(c.Text) || c.FontSize < 1f) continue;
                 bool rotated = c.RotationDegrees != 0f;
@@ -241,6 +245,35 @@ internal sealed unsafe class UiPainter
     }
 
     // ---- borders ----
+
+    /// <summary>
+    /// The keyboard focus: a bright band round the outside of the rect, edged in dark on both sides.
+    /// raylib draws a rounded rect's lines outwards from the rect it is given.
+    /// </summary>
+    private static void FocusRing(in UIDrawCommand c)
+    {
+        var r = c.Rect;
+        float w = c.OutlineWidth;
+        const float edge = 1.5f;
+        var dark = Renderer.ToRl(c.OutlineColor);
+        var bright = Renderer.ToRl(c.Color);
+        if (c.Shape is ImageShape.Circle or ImageShape.Ring)
+        {
+            var centre = new Vector2(r.X + r.Z * 0.5f, r.Y + r.W * 0.5f);
+            float inner = MathF.Min(r.Z, r.W) * 0.5f;
+            DrawRing(centre, MathF.Max(0f, inner - edge), inner + w + edge, 0f, 360f, Segments(inner + w), dark);
+            DrawRing(centre, inner, inner + w, 0f, 360f, Segments(inner + w), bright);
+            return;
+        }
+        var band = new Rl.Rectangle(r.X, r.Y, r.Z, r.W);
+        var under = new Rl.Rectangle(r.X + edge, r.Y + edge, r.Z - 2f * edge, r.W - 2f * edge);
+        float radius = c.Shape == ImageShape.RoundedRect ? c.ShapeParam : 0f;
+        DrawRectangleRoundedLinesEx(under, Roundness(under, MathF.Max(0f, radius - edge)), 12, w + 2f * edge, dark);
+        DrawRectangleRoundedLinesEx(band, Roundness(band, radius), 12, w, bright);
+    }
+
+    private static float Roundness(Rl.Rectangle r, float radius) =>
+        radius <= 0f ? 0f : Math.Clamp(2f * radius / MathF.Min(r.Width, r.Height), 0f, 1f);
 
     private static void Border(in UIDrawCommand c)
     {

@@ -7,11 +7,15 @@ namespace CoilRush.Game;
 /// A simple bot for unattended runs. It presses the real buttons about a second after each screen
 /// opens (Play, the revive offer: taken the first time in a level and declined the second, the
 /// result board, the level complete screen), and steers by wandering between random points of the
-/// arena, driving the scripted stick the joystick falls back to.
+/// arena, driving the scripted stick the joystick falls back to. In <see cref="AutopilotMode.Keys"/>
+/// it touches no button: it holds and lets go of keys in the input state as a keyboard would,
+/// moving the UI's focus to the button it wants with the arrows or Tab and pressing Enter, and
+/// steering with the arrow keys in eight directions (it must then run before the UI's input).
 /// </summary>
-public sealed class Autopilot : IFrameSystem
+public sealed partial class Autopilot : IFrameSystem
 {
     private readonly int? _levels;
+    private readonly AutopilotMode _mode;
     private Vector3 _goal;
     private double _nextGoalAt;
     private Rand? _rand; // its own source, so watching the bot never shifts the game's draws
@@ -24,7 +28,13 @@ public sealed class Autopilot : IFrameSystem
     private int _reloads;
 
     /// <param name="levels">Quit after this many level complete reloads; null plays on.</param>
-    public Autopilot(int? levels = null) { _levels = levels; }
+    public Autopilot(int? levels = null, AutopilotMode mode = AutopilotMode.Pointer)
+    {
+        _levels = levels;
+        _mode = mode;
+    }
+
+    public AutopilotMode mode => _mode;
 
     /// <summary>Level complete reloads seen so far.</summary>
     public int reloads => _reloads;
@@ -43,11 +53,18 @@ public sealed class Autopilot : IFrameSystem
             _phase = null;
             _reviveOffers = 0;
         }
+        if (_mode == AutopilotMode.Keys)
+        {
+            if (gp != null) pressKeys(world, gp);
+            steer(world, gp != null && gp.phase is "arena" or "boss" ? gp.playerSnake : null);
+            return;
+        }
         if (gp != null) pressButtons(world, gp);
         steer(world, gp?.playerSnake);
     }
 
-    private void pressButtons(World world, GameplayManager gp)
+    /// <summary>Notes a change of screen; returns the real seconds the current one has been up.</summary>
+    private double trackPhase(World world, GameplayManager gp)
     {
         if (gp.phase != _phase)
         {
@@ -56,7 +73,12 @@ public sealed class Autopilot : IFrameSystem
             _acted = false;
             if (_phase == "revive") _reviveOffers++;
         }
-        var waited = world.UnscaledTime - _phaseSince;
+        return world.UnscaledTime - _phaseSince;
+    }
+
+    private void pressButtons(World world, GameplayManager gp)
+    {
+        var waited = trackPhase(world, gp);
         switch (_phase)
         {
             case "menu" when waited >= 1.0:
@@ -86,7 +108,12 @@ public sealed class Autopilot : IFrameSystem
     /// </summary>
     private void steer(World world, PlayerSnake? player)
     {
-        if (player == null || player.isDead) { world.Input.ScriptedStick = null; return; }
+        if (player == null || player.isDead)
+        {
+            if (_mode == AutopilotMode.Keys) holdSteering(world, Vector3.Zero);
+            else world.Input.ScriptedStick = null;
+            return;
+        }
         var pos = Flat(player.Transform.Position);
         var scale = MathF.Max(1f, player.Transform.LocalScale.X);
         var bf = GameplayManager.instance?.bossFightManager;
@@ -152,7 +179,8 @@ public sealed class Autopilot : IFrameSystem
 
         if (want.LengthSquared() < 1e-6f) return;
         want = Vector3.Normalize(want);
-        world.Input.ScriptedStick = new Vector2(want.X, want.Z);
+        if (_mode == AutopilotMode.Keys) holdSteering(world, want);
+        else world.Input.ScriptedStick = new Vector2(want.X, want.Z);
     }
 
     private static Vector3 Repel(Vector3 me, Vector3 from, float radius, float weight)

@@ -7,6 +7,9 @@ public sealed class BootOptions
     public string DataDir { get; set; } = "";
     public int Seed { get; set; }
     public bool Autopilot { get; set; }
+
+    /// <summary>With the autopilot: play with the keyboard only (menus by focus and Enter, steering by the arrows).</summary>
+    public bool AutopilotKeys { get; set; }
     public bool Headless { get; set; }
 
     /// <summary>The developer keys (L levels the player up); the window's --dev.</summary>

@@ -25,13 +25,15 @@ public static class GameBootstrap
     public static void Install(World world, BootOptions options)
     {
         world.MakeCurrent();
-        world.SetService(new RunRecord());
+        world.SetService(new RunRecord { inputMode = !options.Autopilot ? "player" : options.AutopilotKeys ? "keys" : "pointer" });
         world.SetService(options);
         StoreFlusher.Install(world, new KeyValueStore(options.DataDir, "prefs.json", world.Log.Info, world.Log.Error));
         if (world.GetService<Device>() == null) world.SetService(new Device(world));
 
         world.Scenes.Register(GameScene.Name, GameScene.BuildIndex, s => GameScene.Build(s, world));
-        if (options.Autopilot) world.InputSystems.Add(new Autopilot(options.Levels));
+        // The keys pilot types before the UI reads the keys, as the window's keyboard does.
+        if (options.Autopilot && options.AutopilotKeys) world.InputSystems.Insert(0, new Autopilot(options.Levels, AutopilotMode.Keys));
+        else if (options.Autopilot) world.InputSystems.Add(new Autopilot(options.Levels));
         world.Scenes.LoadScene(GameScene.Name);
     }
 
@@ -85,6 +87,12 @@ public static class GameBootstrap
                 ["position"] = new[] { Math.Round(p.X, 3), Math.Round(p.Y, 3), Math.Round(p.Z, 3) },
             };
         }
+        report["input"] = new Dictionary<string, object?>
+        {
+            ["mode"] = world.GetService<RunRecord>()?.inputMode ?? "player",
+            ["keyPresses"] = world.Input.KeyPresses,
+            ["mouseClicks"] = world.GetService<UISystem>()?.PointerClicks ?? 0,
+        };
         return report;
     }
 

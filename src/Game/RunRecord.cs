@@ -12,6 +12,9 @@ public sealed class RunRecord
 
     public IReadOnlyList<LevelRecord> levels => _levels;
 
+    /// <summary>Who plays: "player", or the autopilot's "pointer" or "keys".</summary>
+    public string inputMode = "player";
+
     public void Add(LevelRecord level) => _levels.Add(level);
 
     /// <summary>The world's record, made on first use.</summary>

@@ -49,6 +49,7 @@ public sealed class CommandLineTests : IDisposable
     // a data folder that cannot be made or written
     [InlineData("--data-dir {file}", "coilrush: cannot write to {file}: it is a file, not a folder.")]
     [InlineData("--data-dir {file}/saves", "coilrush: cannot write to {file}/saves: {file} is a file, not a folder.")]
+    [InlineData("--autopilot fast --levels 1", "coilrush: --autopilot takes no value or keys (--autopilot [keys]), not 'fast'.")]
     public void Bad_options_exit_with_2_and_one_line_that_names_the_option_and_run_nothing(string args, string message)
     {
         var file = Path.Combine(_dir, "taken");
@@ -73,6 +74,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless --frames 0")]
     [InlineData("--headless --autopilot --levels 1")]
     [InlineData("--autopilot --levels 3 --frames 10")]
+    [InlineData("--headless --autopilot keys --levels 2")]
     public void Options_that_go_together_run_the_game_and_exit_with_its_code(string args)
     {
         Assert.Equal(7, Invoke(args));
@@ -88,6 +90,18 @@ public sealed class CommandLineTests : IDisposable
         {
             DataDir = _dir, Seed = -42, Headless = true, Frames = 90, Screenshot = "s.png", Report = "r.json", Autopilot = true, Levels = 2, Dev = true,
         }, _ran);
+    }
+
+    [Theory]
+    [InlineData("--autopilot --levels 3", false)]
+    [InlineData("--autopilot keys --levels 3", true)]
+    [InlineData("--levels 3 --autopilot=keys", true)]
+    [InlineData("--autopilot --seed 4", false)]      // the next option is not taken for its value
+    public void The_autopilot_takes_an_optional_keys(string args, bool keys)
+    {
+        Assert.Equal(7, Invoke(args));
+        Assert.True(_ran!.Autopilot);
+        Assert.Equal(keys, _ran.AutopilotKeys);
     }
 
     [Fact]

@@ -11,7 +11,8 @@ namespace CoilRush.Game.Tests;
 public sealed class GameHarness : IDisposable
 {
     /// <param name="dev">The developer keys, as the window's --dev gives them.</param>
-    public GameHarness(int seed = 1, Action<KeyValueStore>? prepareSave = null, bool quiet = false, bool dev = false)
+    /// <param name="boot">Changes the boot options before the game installs (the autopilot, ...).</param>
+    public GameHarness(int seed = 1, Action<KeyValueStore>? prepareSave = null, bool quiet = false, bool dev = false, Action<BootOptions>? boot = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "coilrush-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -21,7 +22,9 @@ public sealed class GameHarness : IDisposable
             prepareSave(s);
         }
         World = new World(seed);
-        GameBootstrap.Install(World, new BootOptions { DataDir = DataDir, Seed = seed, Headless = true, Dev = dev });
+        var options = new BootOptions { DataDir = DataDir, Seed = seed, Headless = true, Dev = dev };
+        boot?.Invoke(options);
+        GameBootstrap.Install(World, options);
         if (quiet) Quiet();
     }
 

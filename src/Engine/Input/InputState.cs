@@ -4,11 +4,14 @@ namespace CoilRush.Engine;
 
 /// <summary>
 /// The input of the current frame, written by the host before the frame runs. Pointer coordinates
-/// are window pixels with the origin at the top left.
+/// are window pixels with the origin at the top left. Keys come from the device (<see cref="SetKey"/>)
+/// and from scripted runs (<see cref="SetScriptedKey"/>); a key is down while either holds it, so the
+/// host writing the device's state each poll does not undo what a script holds.
 /// </summary>
 public sealed class InputState
 {
     private readonly HashSet<Key> _down = new();
+    private readonly HashSet<Key> _scripted = new();
     private readonly HashSet<Key> _pressed = new();
     private readonly HashSet<Key> _released = new();
     private readonly HashSet<GamepadButton> _padPressed = new();
@@ -25,7 +28,10 @@ public sealed class InputState
     /// <summary>Set by scripted runs (autopilot, tests): overrides the stick the player would move.</summary>
     public Vector2? ScriptedStick { get; set; }
 
-    public bool IsDown(Key k) => _down.Contains(k);
+    /// <summary>Key and gamepad button presses that reached the game since the world began.</summary>
+    public long KeyPresses { get; private set; }
+
+    public bool IsDown(Key k) => _down.Contains(k) || _scripted.Contains(k);
     public bool WasPressed(Key k) => _pressed.Contains(k);
     public bool WasReleased(Key k) => _released.Contains(k);
     public bool WasPressed(GamepadButton b) => _padPressed.Contains(b);
@@ -34,19 +40,56 @@ public sealed class InputState
     /// <summary>Some key or gamepad button went down this frame.</summary>
     public bool AnyKeyPressed => _pressed.Count > 0 || _padPressed.Count > 0;
 
+    /// <summary>The device's state of a key.</summary>
     public void SetKey(Key k, bool down)
     {
-        if (down) { if (_down.Add(k)) _pressed.Add(k); }
-        else if (_down.Remove(k)) _released.Add(k);
+        bool was = IsDown(k);
+        if (down) _down.Add(k); else _down.Remove(k);
+        Edge(k, was);
     }
 
     public void PressKey(Key k) { SetKey(k, true); }
 
+    /// <summary>A script holds or lets go of a key, with the same edges as the keyboard's.</summary>
+    public void SetScriptedKey(Key k, bool down)
+    {
+        bool was = IsDown(k);
+        if (down) _scripted.Add(k); else _scripted.Remove(k);
+        Edge(k, was);
+    }
+
+    private void Edge(Key k, bool was)
+    {
+        bool now = IsDown(k);
+        if (now && !was)
+        {
+            _pressed.Add(k);
+            KeyPresses++;
+        }
+        else if (was && !now) _released.Add(k);
+    }
+
     public void SetGamepadButton(GamepadButton b, bool down)
     {
-        if (down) { if (_padDown.Add(b)) _padPressed.Add(b); }
+        if (down)
+        {
+            if (_padDown.Add(b))
+            {
+                _padPressed.Add(b);
+                KeyPresses++;
+            }
+        }
         else _padDown.Remove(b);
     }
+
+    /// <summary>
+    /// A press used up by the UI: <see cref="WasPressed(Key)"/> is false for the rest of the frame, so
+    /// the game does not act on it as well. The key stays down.
+    /// </summary>
+    public void Consume(Key k) => _pressed.Remove(k);
+
+    /// <inheritdoc cref="Consume(Key)"/>
+    public void Consume(GamepadButton b) => _padPressed.Remove(b);
 
     public void SetPointer(Vector2 position, bool down)
     {

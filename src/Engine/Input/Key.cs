@@ -4,5 +4,5 @@ namespace CoilRush.Engine;
 public enum Key
 {
     None, Escape, Enter, Space, Tab, Backspace,
-    Up, Down, Left, Right, W, A, S, D, L, P, M, R, F1, F2, F3, F11, F12, LeftAlt, RightAlt, LeftShift,
+    Up, Down, Left, Right, W, A, S, D, L, P, M, R, F1, F2, F3, F11, F12, LeftAlt, RightAlt, LeftShift, RightShift,
 }

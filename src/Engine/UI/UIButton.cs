@@ -2,29 +2,38 @@ namespace CoilRush.Engine;
 
 /// <summary>
 /// A tappable control. Its hit area is the UIImage on the same object (or raycast-target images
-/// under it). While pressed it darkens and shrinks slightly; when not interactable, itself or
+/// under it). Under the mouse it brightens and grows a little; while pressed, or for a moment
+/// after a key pressed it, it darkens and shrinks slightly; when not interactable, itself or
 /// through a canvas group, it is drawn dimmed. The tint and scale apply to its whole subtree.
 /// </summary>
 public sealed class UIButton : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     private float _press;
+    private float _hover;
     private float _disabled;
 
     public bool Interactable { get; set; } = true;
     public ButtonClickedEvent OnClick { get; } = new();
 
     public Color NormalTint { get; set; } = Color.White;
+    public Color HoverTint { get; set; } = new(1.12f, 1.12f, 1.12f);
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.55f);
+
+    /// <summary>Scale multiplier under the mouse.</summary>
+    public float HoverScale { get; set; } = 1.04f;
 
     /// <summary>Scale multiplier while pressed.</summary>
     public float PressedScale { get; set; } = 0.94f;
 
-    /// <summary>Real seconds the press and disabled looks take to blend in; 0 switches at once.</summary>
+    /// <summary>Real seconds the hover, press and disabled looks take to blend in; 0 switches at once.</summary>
     public float FadeDuration { get; set; } = 0.08f;
 
     /// <summary>A press that started on the button is held.</summary>
     public bool IsPressed { get; private set; }
+
+    /// <summary>The mouse is over it and the player is using the mouse (keys hide the hover look).</summary>
+    public bool IsHovered { get; private set; }
 
     public UIRect Rect { get; private set; } = null!;
     public UIImage? Image => Rect.Image;
@@ -39,6 +48,22 @@ public sealed class UIButton : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     /// <summary>What a tap does: fires the listeners when active, enabled and interactable. Returns whether it fired.</summary>
     public bool Click()
+    {
+        if (!Fire()) return false;
+        if (World.GetService<UISystem>() is { } ui) ui.PointerClicks++;
+        return true;
+    }
+
+    /// <summary>A press by a key or the pad: the click, with a short press look.</summary>
+    internal bool PressByKey()
+    {
+        if (!Fire()) return false;
+        _press = 1f;
+        if (World.GetService<UISystem>() is { } ui) ui.KeyClicks++;
+        return true;
+    }
+
+    private bool Fire()
     {
         if (IsDestroyed || !IsActiveAndEnabled || !IsInteractable()) return false;
         OnClick.InvokeLogged(World.Log, GameObject.Name);
@@ -75,12 +100,17 @@ public sealed class UIButton : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     private void Animate(float dt)
     {
-        if (!IsInteractable()) IsPressed = false;
+        bool interactable = IsInteractable();
+        if (!interactable) IsPressed = false;
+        var ui = World.GetService<UISystem>();
+        IsHovered = interactable && ui != null && ui.Input.HoveredButton == this && !ui.Navigator.KeysInUse;
         float step = FadeDuration > 0f && dt > 0f ? dt / FadeDuration : 1f;
         _press = Toward(_press, IsPressed ? 1f : 0f, step);
-        _disabled = Toward(_disabled, IsInteractable() ? 0f : 1f, step);
-        CurrentTint = Color.LerpUnclamped(Color.LerpUnclamped(NormalTint, PressedTint, _press), DisabledTint, _disabled);
-        VisualScale = 1f + (PressedScale - 1f) * _press;
+        _hover = Toward(_hover, IsHovered ? 1f : 0f, step);
+        _disabled = Toward(_disabled, interactable ? 0f : 1f, step);
+        var rest = Color.LerpUnclamped(NormalTint, HoverTint, _hover);
+        CurrentTint = Color.LerpUnclamped(Color.LerpUnclamped(rest, PressedTint, _press), DisabledTint, _disabled);
+        VisualScale = (1f + (HoverScale - 1f) * _hover) * (1f + (PressedScale - 1f) * _press);
     }
 
     private static float Toward(float v, float target, float step) =>

@@ -2,7 +2,13 @@ using System.Numerics;
 
 namespace CoilRush.Engine;
 
-public enum UIDrawKind { Image, Text }
+/// <summary>
+/// What a command paints. A focus ring is a band of <see cref="UIDrawCommand.OutlineWidth"/> pixels
+/// in <see cref="UIDrawCommand.Color"/> round the outside of its rect (the button's, a little
+/// enlarged), edged in dark <see cref="UIDrawCommand.OutlineColor"/> on both sides so it reads on
+/// any background.
+/// </summary>
+public enum UIDrawKind { Image, Text, FocusRing }
 
 /// <summary>
 /// One flattened UI draw, in window pixels (origin top left, y down), with every canvas-group alpha

@@ -5,9 +5,14 @@ namespace CoilRush.Engine;
 /// hierarchy order, an object's image before its text. Window pixels, with canvas-group alpha and
 /// button tints multiplied into the colours; invisible draws are left out. A drawn backdrop that
 /// hides what is behind it (<see cref="UIImage.HidesBehind"/>) drops the UI collected before it.
+/// The keyboard focus ring follows the focused button's subtree, so whatever is drawn over the
+/// button covers it too.
 /// </summary>
 public static class UIDrawList
 {
+    /// <summary>Ring thickness and its gap to the button in reference units, and the fewest pixels each gets in a small window.</summary>
+    private const float RingWidth = 4f, MinRingPixels = 3f, RingGap = 2f, MinGapPixels = 2f;
+
     /// <summary>Appends the world's UI draws; a world without canvases adds nothing.</summary>
     public static void Collect(World world, List<UIDrawCommand> into)
     {
@@ -19,16 +24,24 @@ public static class UIDrawList
     {
         var list = ui.Canvases;
         int start = into.Count;
+        var ring = new Ring(ui.Navigator.RingTarget, ui.Navigator.RingColor, ui.World.UnscaledTime);
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (!c.IsActiveAndEnabled) continue;
             var root = c.RootLayout();
-            Walk(c.GameObject, in root, true, 1f, Color.White, c.ScaleFactor, start, into);
+            Walk(c.GameObject, in root, true, 1f, Color.White, c.ScaleFactor, start, in ring, into);
         }
     }
 
-    private static void Walk(GameObject go, in UILayout parent, bool isRoot, float alpha, Color tint, float sf, int start, List<UIDrawCommand> into)
+    private readonly struct Ring(UIButton? target, Color color, double time)
+    {
+        public readonly UIButton? Target = target;
+        public readonly Color Color = color;
+        public readonly double Time = time;
+    }
+
+    private static void Walk(GameObject go, in UILayout parent, bool isRoot, float alpha, Color tint, float sf, int start, in Ring ring, List<UIDrawCommand> into)
     {
         if (!go.ActiveInHierarchy) return;
         var r = go.GetComponent<UIRect>();
@@ -44,7 +57,30 @@ public static class UIDrawList
             if (r.Text != null) AddText(r.Text, r.Rotation, in layout, alpha, tint, sf, into);
         }
         var t = go.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, in layout, false, alpha, tint, sf, start, into);
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, in layout, false, alpha, tint, sf, start, in ring, into);
+        if (r?.Button != null && r.Button == ring.Target) AddRing(r, in layout, alpha, sf, in ring, into);
+    }
+
+    private static void AddRing(UIRect r, in UILayout layout, float alpha, float sf, in Ring ring, List<UIDrawCommand> into)
+    {
+        var rect = layout.ToRect().Scaled(sf);
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        float width = MathF.Max(MinRingPixels, RingWidth * sf);
+        float gap = MathF.Max(MinGapPixels, RingGap * sf);
+        // Opaque, so it reads on any button; it brightens and dims gently so the eye finds it.
+        float glow = 0.15f + 0.15f * MathF.Sin((float)(ring.Time * Math.Tau * 1.2));
+        var img = r.Image;
+        float radius = img != null && img.Shape == ImageShape.RoundedRect ? img.CornerRadius * sf * layout.UniformScale + gap : 0f;
+        into.Add(new UIDrawCommand
+        {
+            Kind = UIDrawKind.FocusRing,
+            Rect = new System.Numerics.Vector4(rect.X - gap, rect.Y - gap, rect.Width + 2f * gap, rect.Height + 2f * gap),
+            Color = Color.LerpUnclamped(ring.Color, Color.White, glow).WithAlpha(ring.Color.A * alpha),
+            Shape = img?.Shape ?? ImageShape.Rect,
+            ShapeParam = radius,
+            OutlineColor = new Color(0f, 0f, 0f, 0.6f * alpha),
+            OutlineWidth = width,
+        });
     }
 
     private static Color Final(Color c, Color tint, float alpha)

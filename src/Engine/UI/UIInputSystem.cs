@@ -28,6 +28,9 @@ public sealed class UIInputSystem : IFrameSystem
     /// <summary>The raycast-target object under the pointer this frame.</summary>
     public GameObject? Hovered { get; private set; }
 
+    /// <summary>The button a press would go to now (the hover look's), or null.</summary>
+    public UIButton? HoveredButton { get; private set; }
+
     /// <summary>The handler object the held press went to.</summary>
     public GameObject? PressedTarget => _pressed;
 
@@ -40,6 +43,7 @@ public sealed class UIInputSystem : IFrameSystem
         var hit = Raycast(screen, out var canvas);
         Hovered = hit;
         PointerOverUI = hit != null;
+        HoveredButton = hit != null ? HandlerTarget(hit)?.GetComponent<UIButton>() : null;
 
         if (input.PointerPressed)
         {

@@ -1,12 +1,13 @@
 namespace CoilRush.Engine;
 
 /// <summary>
-/// The canvases of one world and its pointer dispatch. Made on demand by <see cref="Of"/> (the
-/// first canvas does it) and stored as a world service, so each world has its own.
+/// The canvases of one world, its pointer dispatch and its keyboard focus. Made on demand by
+/// <see cref="Of"/> (the first canvas does it) and stored as a world service, so each world has its own.
 /// </summary>
 public sealed class UISystem
 {
     private readonly List<Canvas> _canvases = new();
+    private readonly List<UIPanel> _panels = new();
     private long _nextSequence;
     private bool _orderDirty;
 
@@ -16,10 +17,24 @@ public sealed class UISystem
         Input = new UIInputSystem(this);
         world.InputSystems.Add(Input);
         world.SetService(Input);
+        // After the pointer, so a mouse move this frame is known before the keys are.
+        Navigator = new FocusNavigator(this);
+        world.InputSystems.Add(Navigator);
+        world.SetService(Navigator);
     }
 
     public World World { get; }
     public UIInputSystem Input { get; }
+    public FocusNavigator Navigator { get; }
+
+    /// <summary>Button clicks that came from the pointer or a scripted tap (<see cref="UIButton.Click"/>).</summary>
+    public long PointerClicks { get; internal set; }
+
+    /// <summary>Button presses made by the keyboard or a gamepad through the navigator.</summary>
+    public long KeyClicks { get; internal set; }
+
+    /// <summary>Every live panel, hidden ones too, in no particular order.</summary>
+    internal List<UIPanel> Panels => _panels;
 
     /// <summary>Every live canvas, hidden ones too, in draw order: sort order, then creation order.</summary>
     public IReadOnlyList<Canvas> Canvases
@@ -55,6 +70,10 @@ public sealed class UISystem
     }
 
     internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    internal void Register(UIPanel p) => _panels.Add(p);
+
+    internal void Unregister(UIPanel p) => _panels.Remove(p);
 
     internal void MarkOrderDirty() => _orderDirty = true;
 

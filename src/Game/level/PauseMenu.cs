@@ -4,7 +4,9 @@ namespace CoilRush.Game;
 
 /// <summary>
 /// Keyboard flow of the scene: Esc quits from the menu; in a level it opens the pause menu, which
-/// stops game time, and Esc closes it again. Losing the window focus pauses too.
+/// stops game time, and Esc closes it again. Losing the window focus pauses too. Esc reaches it
+/// only when the screen in front has no back of its own (the UI's focus navigator takes it for
+/// popups), and Enter presses whatever button has the focus, PLAY in the menu.
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
@@ -27,7 +29,6 @@ public sealed class PauseMenu : Behaviour
         if (phase == "menu" && !isPaused)
         {
             if (escape) World.Quit();
-            else if (input.WasPressed(Key.Enter) || input.WasPressed(Key.Space) || input.WasPressed(GamepadButton.South)) gp?.startGame();
             return;
         }
         if (escape)

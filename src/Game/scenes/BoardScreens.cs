@@ -93,6 +93,7 @@ public static class BoardScreens
         m.reviveButton = Ui.Button(w, "ReviveButton", body, Ui.Bottom, 0, -120, 340, 92, "REVIVE", Ui.Good, static () => { }, 46f);
         VideoMark(w, m.reviveButton.Transform, 140);
         m.noThanksButton = Ui.Button(w, "NoThanks", body, Ui.Bottom, 0, -40, 240, 50, "NO THANKS", new Color(1, 1, 1, 0.12f), static () => { }, 24f);
+        Ui.KeyPanel(panel, back: m.noThanksButton, first: m.reviveButton);
         panel.SetActive(false);
         return m;
     }
@@ -124,7 +125,8 @@ public static class BoardScreens
             rows[i] = row;
         }
         m.lead = rows;
-        Ui.Button(w, "Continue", body, Ui.Bottom, 0, -56, 380, 78, "TAP TO CONTINUE", Ui.Good, gameplay.failComTaptoContin, 32f);
+        var next = Ui.Button(w, "Continue", body, Ui.Bottom, 0, -56, 380, 78, "TAP TO CONTINUE", Ui.Good, gameplay.failComTaptoContin, 32f);
+        Ui.KeyPanel(panel, back: next, first: next);
         panel.SetActive(false);
         return m;
     }
@@ -203,6 +205,8 @@ public static class BoardScreens
         Ui.Image(w, "Coin", next.Transform, Ui.Center, 50, 0, 26, 26, Gold, ImageShape.Circle).RaycastTarget = false;
         m.rewardText = Ui.Label(w, "Amount", next.Transform, Ui.Center, 100, 0, 80, 64, "1000", 28f, align: TextAlign.Left);
         m.nextBut = next;
+        // Enter takes the multiplied claim the bar offers; Esc the plain collection.
+        Ui.KeyPanel(panel, back: next, first: ad);
 
         // Coin icons for the payout's flight to the balance.
         var coinsParent = Ui.Group(w, "Coins", t);
@@ -228,12 +232,14 @@ public static class BoardScreens
         VideoMark(w, video.Transform, 125);
         var carAd = video.GameObject.AddComponent<CarRewardAd>();
         video.OnClick.AddListener(carAd.showAD);
-        Ui.Button(w, "TakeFree", winBody, Ui.Bottom, 0, -44, 240, 50, "TAKE FREE", new Color(1, 1, 1, 0.12f), m.getCarButtonClicked, 24f);
+        var free = Ui.Button(w, "TakeFree", winBody, Ui.Bottom, 0, -44, 240, 50, "TAKE FREE", new Color(1, 1, 1, 0.12f), m.getCarButtonClicked, 24f);
+        Ui.KeyPanel(winBody.GameObject, back: free, first: video);
         var unlockBody = Ui.Image(w, "UnlockBody", win.Transform, Ui.Center, 0, 0, 500, 520, Ui.Panel.WithAlpha(1f), radius: 28f).Transform;
         Ui.Label(w, "Title", unlockBody, Ui.Top, 0, 56, 460, 70, "UNLOCKED!", 56f, Ui.Good);
         m.carUnlockImage = Ui.Image(w, "Icon", unlockBody, Ui.Center, 0, -30, 210, 210, Color.White, ImageShape.RoundedRect, 24f);
-        Ui.Button(w, "UseIt", unlockBody, Ui.Bottom, 0, -120, 320, 84, "USE IT", Ui.Good, m.letsDriveButtonClicked, 40f);
-        Ui.Button(w, "Later", unlockBody, Ui.Bottom, 0, -44, 240, 50, "LATER", new Color(1, 1, 1, 0.12f), m.closeCarWinPanel, 24f);
+        var useIt = Ui.Button(w, "UseIt", unlockBody, Ui.Bottom, 0, -120, 320, 84, "USE IT", Ui.Good, m.letsDriveButtonClicked, 40f);
+        var later = Ui.Button(w, "Later", unlockBody, Ui.Bottom, 0, -44, 240, 50, "LATER", new Color(1, 1, 1, 0.12f), m.closeCarWinPanel, 24f);
+        Ui.KeyPanel(unlockBody.GameObject, back: later, first: useIt);
         unlockBody.GameObject.SetActive(false);
         win.SetActive(false);
         m.carWinPanel = win;
@@ -277,7 +283,8 @@ public static class BoardScreens
         m.rewartext = Ui.Label(w, "Amount", reward.Transform, Ui.Center, 72, 0, 90, 76, "520", 30f, align: TextAlign.Left);
         m.rewartd = reward;
         m.PART = Burst(w, gameplay, "LeaderBurst", Gold);
-        Ui.Button(w, "Close", body, Ui.Bottom, 150, -56, 200, 76, "CLOSE", Blue, () => panel.SetActive(false), 30f);
+        var close = Ui.Button(w, "Close", body, Ui.Bottom, 150, -56, 200, 76, "CLOSE", Blue, () => panel.SetActive(false), 30f);
+        Ui.KeyPanel(panel, back: close);
         panel.SetActive(false);
 
         Ui.Button(w, "LeaderboardButton", h.mainMenuPanel.Transform, Ui.TopLeft, 130, 130, 210, 66, "RANKING", Bronze, () => panel.SetActive(true), 28f);

@@ -54,6 +54,8 @@ public sealed class Hud
         Ui.Label(w, "BossCaption", hud, Ui.TopLeft, 80, 46, 110, 56, "BOSS", 26f, Ui.Accent);
         h.bossText = Ui.Label(w, "BossText", hud, Ui.TopLeft, 170, 46, 120, 56, "500", 32f);
         Ui.Label(w, "Hint", hud, Ui.Bottom, 0, -26, 900, 34, "Drag, WASD or arrows to steer   ·   Esc pauses", 20f, new Color(1, 1, 1, 0.55f), bold: false);
+        // Arrows steer here; only Tab and Enter reach buttons a level may show.
+        Ui.KeyPanel(h.gameplayPanel).Steering = true;
         h.gameplayPanel.SetActive(false);
 
         // ---- main menu ----
@@ -70,7 +72,8 @@ public sealed class Hud
         Ui.Image(w, "GemsBack", menu, Ui.TopRight, -150, 108, 240, 56, new Color(0, 0, 0, 0.4f), radius: 28f).RaycastTarget = false;
         Ui.Image(w, "GemIcon", menu, Ui.TopRight, -240, 108, 32, 32, Color.FromHex("#5EE7FF"), ImageShape.Circle).RaycastTarget = false;
         h.menuGems = Ui.Label(w, "GemsText", menu, Ui.TopRight, -130, 108, 170, 56, "0", 32f);
-        Ui.Button(w, "PlayButton", menu, Ui.Bottom, 0, -130, 360, 110, "PLAY", Ui.Good, gameplay.startGame, 56f);
+        var play = Ui.Button(w, "PlayButton", menu, Ui.Bottom, 0, -130, 360, 110, "PLAY", Ui.Good, gameplay.startGame, 56f);
+        Ui.KeyPanel(h.mainMenuPanel, first: play); // no back: Esc quits from here
         Ui.Label(w, "PlayHint", menu, Ui.Bottom, 0, -52, 700, 30, "Enter or Space to play   ·   Esc to quit", 20f, new Color(1, 1, 1, 0.6f), bold: false);
 
         BoardScreens.Build(w, h, gameplay, game);
@@ -92,7 +95,8 @@ public sealed class Hud
         // The animated body must be the first child.
         Ui.Label(w, "Title", unlockBody.Transform, Ui.Top, 0, 50, 420, 60, "NEW SKIN!", 44f, Ui.Accent);
         h.unlockItemImage = Ui.Image(w, "Icon", unlockBody.Transform, Ui.Center, 0, 0, 180, 180, Color.White, ImageShape.Rect);
-        Ui.Button(w, "Close", unlockBody.Transform, Ui.Bottom, 0, -60, 220, 70, "NICE", Ui.Good, game.closeUnlockItem);
+        var nice = Ui.Button(w, "Close", unlockBody.Transform, Ui.Bottom, 0, -60, 220, 70, "NICE", Ui.Good, game.closeUnlockItem);
+        Ui.KeyPanel(h.unlockItemPanel, back: nice);
         h.unlockItemPanel.SetActive(false);
 
         // Ad panels that slide in from above: free coins, and skipping a level.
@@ -111,7 +115,8 @@ public sealed class Hud
         Ui.Image(w, "Body", pause, Ui.Center, 0, 0, 480, 460, Ui.Panel);
         Ui.Label(w, "Title", pause, Ui.Center, 0, -160, 440, 70, "PAUSED", 56f, Ui.Accent);
         var pm = h.canvas.AddComponent<PauseMenu>();
-        Ui.Button(w, "Resume", pause, Ui.Center, 0, -55, 340, 80, "RESUME", Ui.Good, pm.resume);
+        var resume = Ui.Button(w, "Resume", pause, Ui.Center, 0, -55, 340, 80, "RESUME", Ui.Good, pm.resume);
+        Ui.KeyPanel(h.pausePanel, back: resume, first: resume);
         Ui.Button(w, "Settings", pause, Ui.Center, 0, 45, 340, 80, "SETTINGS", Color.FromHex("#4D7CFE"), pm.openSettings);
         Ui.Button(w, "QuitToMenu", pause, Ui.Center, 0, 145, 340, 80, "QUIT TO MENU", Color.FromHex("#E5484D"), pm.quitToMenu);
 
@@ -119,7 +124,8 @@ public sealed class Hud
         Ui.Backdrop(w, h.settingsPanel.Transform);
         Ui.Image(w, "Body", h.settingsPanel.Transform, Ui.Center, 0, 0, 520, 560, Ui.Panel);
         Ui.Label(w, "Title", h.settingsPanel.Transform, Ui.Center, 0, -210, 440, 70, "SETTINGS", 52f, Ui.Accent);
-        Ui.Button(w, "Close", h.settingsPanel.Transform, Ui.Center, 0, 210, 260, 76, "BACK", Ui.Good, pm.closeSettings);
+        var settingsBack = Ui.Button(w, "Close", h.settingsPanel.Transform, Ui.Center, 0, 210, 260, 76, "BACK", Ui.Good, pm.closeSettings);
+        Ui.KeyPanel(h.settingsPanel, back: settingsBack);
         h.settingsPanel.SetActive(false);
         pm.pausePanel = h.pausePanel;
         pm.settingsPanel = h.settingsPanel;
@@ -141,7 +147,8 @@ public sealed class Hud
         Ui.Label(w, "Title", body.Transform, Ui.Top, 0, 50, 500, 60, title, 46f, Ui.Accent);
         Ui.Label(w, "Text", body.Transform, Ui.Center, 0, -20, 500, 60, text, 26f, bold: false);
         Ui.Button(w, "Watch", body.Transform, Ui.Bottom, -120, -60, 210, 70, watch, Ui.Good, onWatch);
-        Ui.Button(w, "Close", body.Transform, Ui.Bottom, 120, -60, 210, 70, "CLOSE", Color.FromHex("#E5484D"), onClose);
+        var close = Ui.Button(w, "Close", body.Transform, Ui.Bottom, 120, -60, 210, 70, "CLOSE", Color.FromHex("#E5484D"), onClose);
+        Ui.KeyPanel(parent, back: close);
         var group = Ui.Group(parent);
         group.Interactable = false;
         group.BlocksRaycasts = false;
@@ -154,6 +161,8 @@ public sealed class Hud
         var go = Ui.Group(w, name, root);
         Ui.Backdrop(w, go.Transform);
         Ui.Label(w, "Text", go.Transform, Ui.Center, 0, 0, 600, 80, text, 40f);
+        // Esc waits with the video instead of pausing or closing what is behind it.
+        Ui.KeyPanel(go).BackAction = static () => { };
         go.SetActive(false);
         return go;
     }

@@ -110,6 +110,15 @@ public static class Ui
         return go.GetComponent<CanvasGroup>() ?? go.AddComponent<CanvasGroup>();
     }
 
+    /// <summary>Makes a screen or popup a keyboard layer: Esc / Back press <paramref name="back"/>, focus opens on <paramref name="first"/>.</summary>
+    public static UIPanel KeyPanel(GameObject go, UIButton? back = null, UIButton? first = null)
+    {
+        var p = go.GetComponent<UIPanel>() ?? go.AddComponent<UIPanel>();
+        p.BackButton = back;
+        p.DefaultButton = first;
+        return p;
+    }
+
     public static readonly Vector2 TopLeft = new(0, 0);
     public static readonly Vector2 Top = new(0.5f, 0);
     public static readonly Vector2 TopRight = new(1, 0);

@@ -169,6 +169,9 @@ public sealed class UIPointerTests
         Assert.Equal(new Rect(100, 100, 200, 80), _play.Rect.GetReferenceRect()); // layout and hits keep the full size
 
         UiKit.Release(_w, OnPlay);
+        Assert.Equal(_play.HoverTint, _play.CurrentTint); // still under the mouse
+        _w.Input.SetPointer(Away, false);
+        _w.Step();
         Assert.Equal(Color.White, _play.CurrentTint);
         Assert.Equal(normal, Drawn());
 
