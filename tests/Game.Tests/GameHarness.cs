@@ -74,6 +74,13 @@ public sealed class GameHarness : IDisposable
         World.Input.SetKey(key, false);
     }
 
+    public void Tap(GamepadButton button)
+    {
+        World.Input.SetGamepadButton(button, true);
+        World.Step();
+        World.Input.SetGamepadButton(button, false);
+    }
+
     public void Dispose()
     {
         GameBootstrap.Shutdown(World);

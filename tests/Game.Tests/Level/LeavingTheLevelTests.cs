@@ -84,7 +84,8 @@ public class LeavingTheLevelTests
         }
         if (exit is Exit.QuitToMenu or Exit.FocusLossThenQuitToMenu)
         {
-            if (exit == Exit.QuitToMenu) g.Tap(Key.Escape);
+            // Esc leaves these screens by their own way out; the pad's Start pauses over them.
+            if (exit == Exit.QuitToMenu) g.Tap(GamepadButton.Start);
             Assert.True(UIPath.ClickButton(g.World, "UI/PauseMenu/QuitToMenu"));
             g.Seconds(3); // what a payout under way would still have done, it must not do again
             Assert.Equal("menu", Gp.phase);

@@ -52,7 +52,7 @@ public class PopupCoverTests
             case Popup.PauseOverTheResultBoard:
                 g.Play();
                 Boards.Decline(g);
-                g.Tap(Key.Escape);
+                g.Tap(GamepadButton.Start); // Esc continues the board; Start pauses over it
                 break;
             case Popup.SkinWinOverLevelComplete:
                 g.Play();
