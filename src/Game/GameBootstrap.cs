@@ -26,7 +26,7 @@ public static class GameBootstrap
     {
         world.MakeCurrent();
         world.SetService(new RunRecord());
-        StoreFlusher.Install(world, new KeyValueStore(options.DataDir, "prefs.json", world.Log.Info, world.Log.Error));
+        StoreFlusher.Install(world, new KeyValueStore(options.DataDir, "prefs.json", world.Log.Info, world.Log.Error, SaveKeys.Schema));
         if (world.GetService<Device>() == null) world.SetService(new Device(world));
 
         world.Scenes.Register(GameScene.Name, GameScene.BuildIndex, s => GameScene.Build(s, world));
