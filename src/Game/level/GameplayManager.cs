@@ -321,7 +321,7 @@ public sealed class GameplayManager : Behaviour
         yield return _two;
         if (playerSnake != null) playerSnake.stopTemp = true;
         levelComplete?.islevelFail(1000);
-        MyPlayerPrefs.currentLevel += 1;
+        MyPlayerPrefs.addCurrentLevel(1);
         yield return _one;
         showResult();
     }

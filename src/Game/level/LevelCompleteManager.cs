@@ -198,7 +198,7 @@ public sealed class LevelCompleteManager : Behaviour
     {
         _half ??= new WaitForSecondsRealtime(0.5f);
         _one ??= new WaitForSecondsRealtime(1f);
-        MyPlayerPrefs.totalOwnGems += 1;
+        MyPlayerPrefs.addGems(1);
         uiPart?.Play();
         flyCoins();
         yield return _half;

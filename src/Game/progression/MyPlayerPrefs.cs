@@ -35,10 +35,14 @@ public static class MyPlayerPrefs
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void Save() => Store.Save();
 
+    // Sums saturate and stay in the key's range: a payout on top of 2,147,483,000 coins must not
+    // wrap round to a debt, nor a count past its limit make the next start fix it.
+    private static int sum(StoreKey key, int value, int amount) => key.Clamp(MathUtil.AddSaturating(value, amount));
+
     // ---- coins and gems ----
     public static int getCoins() => SaveKeys.ownCoins.ReadInt(Store);
-    public static void addCoins(int coins) => Store.SetInt(SaveKeys.ownCoins.Name, getCoins() + coins);
-    public static void subCoins(int coins) => Store.SetInt(SaveKeys.ownCoins.Name, getCoins() - coins);
+    public static void addCoins(int coins) => Store.SetInt(SaveKeys.ownCoins.Name, sum(SaveKeys.ownCoins, getCoins(), coins));
+    public static void subCoins(int coins) => Store.SetInt(SaveKeys.ownCoins.Name, SaveKeys.ownCoins.Clamp(MathUtil.SubtractSaturating(getCoins(), coins)));
     public static bool canBuyItem(int itemPrice) => getCoins() >= itemPrice;
 
     public static int totalOwnGems
@@ -48,6 +52,9 @@ public static class MyPlayerPrefs
     }
 
     public static bool canBuyGemItem(int itemPrice) => totalOwnGems >= itemPrice;
+
+    /// <summary>Adds to <see cref="totalOwnGems"/> (a negative count spends), saturating.</summary>
+    public static void addGems(int gems) => totalOwnGems = sum(SaveKeys.ownGems, totalOwnGems, gems);
 
     // ---- skins ----
     public static int getSelectedPlayer
@@ -59,7 +66,7 @@ public static class MyPlayerPrefs
     public static void setOwnPlayer(int playerId, int val) => Store.SetInt(SaveKeys.ownPlayer.KeyAt(playerId), val);
     public static int getOwnPlayer(int playerId) => SaveKeys.ownPlayer.ReadInt(Store, playerId);
     public static int getPlayerAd(int id) => SaveKeys.playerAd.ReadInt(Store, id);
-    public static void addPlayerAd(int id, int val) => Store.SetInt(SaveKeys.playerAd.KeyAt(id), getPlayerAd(id) + val);
+    public static void addPlayerAd(int id, int val) => Store.SetInt(SaveKeys.playerAd.KeyAt(id), sum(SaveKeys.playerAd, getPlayerAd(id), val));
 
     // ---- upgrades ----
     public static int getPlayerStartLevel
@@ -106,11 +113,17 @@ public static class MyPlayerPrefs
         set => Store.SetInt(SaveKeys.thisLevel.Name, value);
     }
 
+    /// <summary>Adds to <see cref="currentLevel"/>, saturating.</summary>
+    public static void addCurrentLevel(int levels) => currentLevel = sum(SaveKeys.thisLevel, currentLevel, levels);
+
     public static int getPlayerScore
     {
         get => SaveKeys.playerSc.ReadInt(Store);
         set => Store.SetInt(SaveKeys.playerSc.Name, value);
     }
+
+    /// <summary>Adds to <see cref="getPlayerScore"/>, saturating.</summary>
+    public static void addPlayerScore(int score) => getPlayerScore = sum(SaveKeys.playerSc, getPlayerScore, score);
 
     public static void setCarFillAmount(float val) => Store.SetFloat(SaveKeys.carFillAmount.Name, val);
     public static float getCarFillAmountAdd() => SaveKeys.carFillAmount.ReadFloat(Store);
