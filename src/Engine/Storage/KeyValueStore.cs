@@ -218,7 +218,11 @@ public sealed class KeyValueStore : IDisposable
                 return;
             }
 
-            _logError?.Invoke($"Preferences backup {_bakPath} is unreadable ({error}); starting empty");
+            // Kept aside as the main file is: the next save would put the old main file in its place.
+            string? aside = MoveAside(_bakPath);
+            _logError?.Invoke(aside is null
+                ? $"Preferences backup {_bakPath} is unreadable ({error}) and could not be moved aside; starting empty"
+                : $"Preferences backup {_bakPath} is unreadable ({error}); kept as {aside}; starting empty");
         }
     }
 
