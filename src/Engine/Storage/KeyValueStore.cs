@@ -277,6 +277,10 @@ public sealed class KeyValueStore : IDisposable
                 File.Move(_tmpPath, _mainPath, overwrite: true);
             }
 
+            // The rename is in the folder's entries: until they reach the disk a power cut can undo it.
+            if (!FolderSync.Flush(Path.GetDirectoryName(_mainPath)!, out int errno))
+                _logError?.Invoke($"Could not flush the folder of {_mainPath} to the disk (error {errno}); the save may not survive a power cut");
+
             IsDirty = false;
             _dirtySince = null;
             return true;
