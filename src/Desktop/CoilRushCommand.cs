@@ -19,10 +19,12 @@ internal static class CoilRushCommand
         var reportOption = new Option<string?>("--report") { Description = "Write a JSON summary of the run at exit." };
         var autopilotOption = new Option<bool>("--autopilot") { Description = "Let the game play itself." };
         var levelsOption = new Option<int?>("--levels") { Description = "With --autopilot: play this many whole levels, then exit." };
+        // The startup benchmark's: when the first frame was presented, as UTC ticks in this file.
+        var firstFrameOption = new Option<string?>("--first-frame-file") { Hidden = true };
 
         var root = new RootCommand("Coil Rush: a 3D arcade snake game.")
         {
-            dataDirOption, seedOption, headlessOption, framesOption, screenshotOption, reportOption, autopilotOption, levelsOption,
+            dataDirOption, seedOption, headlessOption, framesOption, screenshotOption, reportOption, autopilotOption, levelsOption, firstFrameOption,
         };
 
         var err = error ?? Console.Error;
@@ -38,6 +40,7 @@ internal static class CoilRushCommand
                 Report = parse.GetValue(reportOption),
                 Autopilot = parse.GetValue(autopilotOption),
                 Levels = parse.GetValue(levelsOption),
+                FirstFrameFile = parse.GetValue(firstFrameOption),
             };
             if (options.Problem() is { } problem)
             {

@@ -11,6 +11,7 @@ internal sealed record LaunchOptions
     public string? Report { get; init; }
     public bool Autopilot { get; init; }
     public int? Levels { get; init; }
+    public string? FirstFrameFile { get; init; }
 
     /// <summary>The first reason these options cannot run together, as printed; null when they can.</summary>
     public string? Problem()
