@@ -84,6 +84,9 @@ public static class GameBootstrap
                 ["position"] = new[] { Math.Round(p.X, 3), Math.Round(p.Y, 3), Math.Round(p.Z, 3) },
             };
         }
+        // Faults the engine caught and played on through: 0 in a healthy run.
+        report["exceptionsCaught"] = world.Log.ExceptionsCaught;
+        report["managedMB"] = Math.Round(GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0), 1);
         return report;
     }
 

@@ -13,6 +13,7 @@ public sealed class Log : IDisposable
     private readonly List<LogLine> _lines = new();
     private readonly object _gate = new();
     private StreamWriter? _file;
+    private int _caught;
 
     public int Capacity { get; set; } = 5000;
     public bool EchoToConsole { get; set; }
@@ -41,6 +42,19 @@ public sealed class Log : IDisposable
         {
             Error($"Cannot open log file {path}: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// Exceptions the engine caught and logged so play could go on (a behaviour's callback, a
+    /// routine, a delayed call, a tween, a trigger or UI handler, a scene build): each one a fault.
+    /// </summary>
+    public int ExceptionsCaught => Volatile.Read(ref _caught);
+
+    /// <summary>Logs the error line of a caught exception and counts it.</summary>
+    public void Caught(string text)
+    {
+        Interlocked.Increment(ref _caught);
+        Error(text);
     }
 
     public void Info(string text) => Write(LogLevel.Info, text);

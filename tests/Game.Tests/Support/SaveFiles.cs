@@ -30,6 +30,7 @@ internal static class SaveFiles
         Assert.InRange(MyPlayerPrefs.getPlayerStartSpeed, 12f, 15f);
         Assert.Equal(1, Autoplay.Levels(g, 1));
         Assert.Empty(Autoplay.Errors(g, expectedErrors));
+        Assert.Equal(0, GameBootstrap.Report(g.World)["exceptionsCaught"]);
         check?.Invoke();
     }
 }
