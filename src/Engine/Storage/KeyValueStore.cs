@@ -72,6 +72,12 @@ public sealed class KeyValueStore : IDisposable
     public string GetString(string key, string defaultValue = "") =>
         TryGet(key, out var v) && v is string s ? s : defaultValue;
 
+    /// <summary>The keys held now, in no order (for checks over the whole store).</summary>
+    public IEnumerable<string> Keys => _values.Keys;
+
+    /// <summary>The value of a key as held (an int, float or string), or null when missing.</summary>
+    public object? GetValue(string key) => TryGet(key, out var v) ? v : null;
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -36,6 +36,13 @@ public sealed class StoreSchema
 
     public IReadOnlyList<StoreKey> Keys => _all;
 
+    /// <summary>What is wrong with this value under this key, as the load would log it; null when it may stay, or the key is unknown.</summary>
+    public string? Check(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        return Find(key)?.Check(value, out _);
+    }
+
     /// <summary>The rule of a key: its own, else that of the indexed family it belongs to; null when unknown.</summary>
     public StoreKey? Find(string key)
     {

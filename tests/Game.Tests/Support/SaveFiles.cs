@@ -16,7 +16,7 @@ internal static class SaveFiles
     /// should (all of them one of <paramref name="expectedErrors"/>, at most one each), plays a
     /// whole level with the autopilot and checks no other error was logged on the way.
     /// </summary>
-    public static void StartsAndPlaysALevel(byte[] file, string[] expectedErrors, Action? check = null, byte[]? backup = null)
+    public static void StartsAndPlaysALevel(byte[] file, string[] expectedErrors, Action<GameHarness>? check = null, byte[]? backup = null)
     {
         using var g = new GameHarness(prepareSave: s =>
         {
@@ -31,6 +31,6 @@ internal static class SaveFiles
         Assert.Equal(1, Autoplay.Levels(g, 1));
         Assert.Empty(Autoplay.Errors(g, expectedErrors));
         Assert.Equal(0, GameBootstrap.Report(g.World)["exceptionsCaught"]);
-        check?.Invoke();
+        check?.Invoke(g);
     }
 }
