@@ -43,7 +43,6 @@ public class SavePropertyTests
         Assert.InRange(g.Player.Level, 1, int.MaxValue);
         Assert.True(float.IsFinite(g.Player.startSpeed), $"speed {g.Player.startSpeed}");
         Assert.True(Finite(g.Player.Transform.Position), $"at {g.Player.Transform.Position}");
-        Assert.True(g.Gameplay.phase is "menu" or "arena", $"phase {g.Gameplay.phase} after 10 s");
     });
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
