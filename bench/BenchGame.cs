@@ -8,17 +8,22 @@ internal sealed class BenchGame : IDisposable
 {
     private readonly string _dir;
 
-    public BenchGame(int seed = 7, int rivals = 8, int feed = 400)
+    public BenchGame(int seed = 7, int rivals = 8, int feed = 400, bool logFile = false)
     {
         _dir = Path.Combine(Path.GetTempPath(), $"coilrush-bench-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(_dir);
         RivalContent.FixedRivals = rivals;
         FeedContent.FeedCount = feed;
         World = new World(seed);
+        // As the game keeps it: for runs that watch the files grow.
+        if (logFile) World.Log.OpenFile(Path.Combine(_dir, "coilrush.log"));
         GameBootstrap.Install(World, new BootOptions { DataDir = _dir, Seed = seed, Autopilot = true, Headless = true });
     }
 
     public World World { get; }
+
+    /// <summary>The scratch data folder: prefs.json, and coilrush.log when asked for.</summary>
+    public string DataDir => _dir;
 
     public static string Phase => GameplayManager.instance?.phase ?? "";
 
@@ -36,6 +41,7 @@ internal sealed class BenchGame : IDisposable
     public void Dispose()
     {
         GameBootstrap.Shutdown(World);
+        World.Log.Close();
         RivalContent.FixedRivals = 8;
         FeedContent.FeedCount = 400;
         try { Directory.Delete(_dir, true); } catch (IOException) { }

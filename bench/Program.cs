@@ -8,11 +8,15 @@ var suite = args.Length > 0 ? args[0] : "arena";
 string? jsonPath = null;
 int frames = 10_000;
 bool types = false;
+double minutes = 30;
+bool window = false;
 for (int i = 1; i < args.Length; i++)
 {
     if (args[i] == "--json" && i + 1 < args.Length) jsonPath = args[++i];
     else if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
     else if (args[i] == "--types") types = true;
+    else if (args[i] == "--minutes" && i + 1 < args.Length) minutes = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+    else if (args[i] == "--window") window = true;
 }
 
 Dictionary<string, object>? results = suite switch
@@ -22,13 +26,14 @@ Dictionary<string, object>? results = suite switch
     "alloc" => SimSuites.Alloc(frames, types),
     "startup" => StartupSuite.Run(),
     "render" => RenderSuite.Run(),
+    "soak" => SoakSuite.Run(minutes, window),
     _ => null,
 };
 if (results == null)
 {
-    Console.Error.WriteLine($"unknown suite '{suite}'. Suites: arena, sim, alloc, startup, render");
+    Console.Error.WriteLine($"unknown suite '{suite}'. Suites: arena, sim, alloc, startup, render, soak");
     return 2;
 }
-foreach (var (k, v) in results) Console.WriteLine($"{k}: {(v is Dictionary<string, object> d ? JsonSerializer.Serialize(d) : v)}");
+foreach (var (k, v) in results) Console.WriteLine($"{k}: {(v is Dictionary<string, object> or Array ? JsonSerializer.Serialize(v) : v)}");
 if (jsonPath != null) File.WriteAllText(jsonPath, JsonSerializer.Serialize(results, new JsonSerializerOptions { WriteIndented = true }));
 return 0;

@@ -210,7 +210,7 @@ internal static class SimSuites
         return result;
     }
 
-    private static Dictionary<string, int> PoolSizes(World world)
+    internal static Dictionary<string, int> PoolSizes(World world)
     {
         var sizes = new Dictionary<string, int>();
         var pools = new List<ObjectPool>();

@@ -15,12 +15,11 @@ internal static class StartupSuite
             var dir = Path.Combine(Path.GetTempPath(), $"coilrush-startup-{Environment.ProcessId}-{run}");
             Directory.CreateDirectory(dir);
             var mark = Path.Combine(dir, "first-frame");
-            var psi = new ProcessStartInfo(exe, ["--data-dir", dir, "--frames", "2", "--seed", "7"])
+            var psi = new ProcessStartInfo(exe, ["--data-dir", dir, "--frames", "2", "--seed", "7", "--first-frame-file", mark])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
-            psi.Environment["COILRUSH_FIRST_FRAME_FILE"] = mark;
             var start = DateTime.UtcNow.Ticks;
             using var p = Process.Start(psi)!;
             p.OutputDataReceived += (_, _) => { };

@@ -42,9 +42,12 @@ internal static class CoilRushCommand
         var levelsOption = Whole<int>("--levels", 1, "With --autopilot: play this many whole levels, then exit.");
         var devOption = new Option<bool>("--dev") { Description = "Developer keys: L levels the player up." };
 
+        // The startup benchmark's: when the first frame was presented, as UTC ticks in this file.
+        var firstFrameOption = new Option<string?>("--first-frame-file") { Hidden = true };
+
         var root = new RootCommand("Coil Rush: a 3D arcade snake game.")
         {
-            dataDirOption, seedOption, headlessOption, framesOption, screenshotOption, reportOption, autopilotOption, levelsOption, devOption,
+            dataDirOption, seedOption, headlessOption, framesOption, screenshotOption, reportOption, autopilotOption, levelsOption, devOption, firstFrameOption,
         };
 
         var err = error ?? Console.Error;
@@ -62,6 +65,7 @@ internal static class CoilRushCommand
                 AutopilotValue = parse.GetValue(autopilotOption),
                 Levels = parse.GetValue(levelsOption),
                 Dev = parse.GetValue(devOption),
+                FirstFrameFile = parse.GetValue(firstFrameOption),
             };
             // A data folder that cannot be written would fail later with a missing-file message.
             var problem = options.Problem() ?? (options.DataDir is { } dir ? WritableFolder.Problem(dir) : null);

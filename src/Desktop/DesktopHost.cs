@@ -146,9 +146,7 @@ public sealed class DesktopHost : IDisposable
         if (++_draws == 1)
         {
             _firstPresent = now;
-            // Hidden: the startup benchmark reads when the first frame was presented.
-            var mark = Environment.GetEnvironmentVariable("COILRUSH_FIRST_FRAME_FILE");
-            if (!string.IsNullOrEmpty(mark)) File.WriteAllText(mark, DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (_options.FirstFrameFile is { } mark) File.WriteAllText(mark, DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         window.Stats.FrameMilliseconds = Stopwatch.GetElapsedTime(_lastPresent, now).TotalMilliseconds;
         _lastPresent = now;

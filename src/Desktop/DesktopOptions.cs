@@ -8,6 +8,8 @@ public sealed class DesktopOptions
     public long? Frames { get; init; }
     /// <summary>Save the last drawn frame here as PNG when the window closes.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>Written once the first frame is presented: the time as UTC ticks (for the startup benchmark).</summary>
+    public string? FirstFrameFile { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     /// <summary>The data folder: the working folder while the window is open, and F12's screenshots/ is in it.</summary>

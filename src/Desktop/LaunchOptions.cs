@@ -16,6 +16,8 @@ internal sealed record LaunchOptions
     public int? Levels { get; init; }
     /// <summary>The developer keys (L levels the player up).</summary>
     public bool Dev { get; init; }
+    /// <summary>The startup benchmark's: when the first frame was presented, as UTC ticks in this file.</summary>
+    public string? FirstFrameFile { get; init; }
 
     /// <summary>The first reason these options cannot run together, without the "coilrush: " prefix; null when they can.</summary>
     public string? Problem()

@@ -16,6 +16,7 @@ static int Run(LaunchOptions options)
     // Relative to where the command was typed: the window moves the working folder to the data folder.
     screenshot = screenshot is null ? null : Path.GetFullPath(screenshot);
     report = report is null ? null : Path.GetFullPath(report);
+    var firstFrame = options.FirstFrameFile is null ? null : Path.GetFullPath(options.FirstFrameFile);
     try
     {
         folder = DataFolder.Resolve(dataDir);
@@ -57,7 +58,7 @@ static int Run(LaunchOptions options)
         }
         else
         {
-            using var host = new DesktopHost(world, new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, CaptureFolder = folder, CollectUi = UIDrawList.Collect, AfterDraw = audio!.Update });
+            using var host = new DesktopHost(world, new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, FirstFrameFile = firstFrame, CaptureFolder = folder, CollectUi = UIDrawList.Collect, AfterDraw = audio!.Update });
             host.Run();
         }
     }

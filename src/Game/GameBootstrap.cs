@@ -27,7 +27,7 @@ public static class GameBootstrap
         world.MakeCurrent();
         world.SetService(new RunRecord { inputMode = !options.Autopilot ? "player" : options.AutopilotKeys ? "keys" : "pointer" });
         world.SetService(options);
-        StoreFlusher.Install(world, new KeyValueStore(options.DataDir, "prefs.json", world.Log.Info, world.Log.Error));
+        StoreFlusher.Install(world, new KeyValueStore(options.DataDir, "prefs.json", world.Log.Info, world.Log.Error, SaveKeys.Schema));
         if (world.GetService<Device>() == null) world.SetService(new Device(world));
 
         world.Scenes.Register(GameScene.Name, GameScene.BuildIndex, s => GameScene.Build(s, world));
@@ -93,6 +93,9 @@ public static class GameBootstrap
             ["keyPresses"] = world.Input.KeyPresses,
             ["mouseClicks"] = world.GetService<UISystem>()?.PointerClicks ?? 0,
         };
+        // Faults the engine caught and played on through: 0 in a healthy run.
+        report["exceptionsCaught"] = world.Log.ExceptionsCaught;
+        report["managedMB"] = Math.Round(GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0), 1);
         return report;
     }
 

@@ -26,6 +26,7 @@ public class ReplayTests
     private static string Fingerprint(GameHarness g)
     {
         var report = GameBootstrap.Report(g.World);
+        report.Remove("managedMB"); // the process's heap, not the game's state
         report["arena"] = g.Gameplay.bossFightManager!.snakesBases
             .Select(s => $"{s.GameObject.Name} {s.Level} {s.Transform.Position.X:R} {s.Transform.Position.Z:R} {s.isDead}")
             .ToArray();

@@ -13,6 +13,7 @@ public sealed class Log : IDisposable
     private readonly List<LogLine> _lines = new();
     private readonly object _gate = new();
     private StreamWriter? _file;
+    private int _caught;
 
     public int Capacity { get; set; } = 5000;
     public bool EchoToConsole { get; set; }
@@ -20,17 +21,40 @@ public sealed class Log : IDisposable
 
     public IReadOnlyList<LogLine> Lines { get { lock (_gate) return _lines.ToArray(); } }
 
+    /// <summary>
+    /// Starts a new log file at <paramref name="path"/>, replacing the last one. What is there is
+    /// removed by name and a file made afresh, never opened and truncated: a link in its place
+    /// (symbolic or hard) is not followed, so whatever it points at stays as it was.
+    /// </summary>
     public void OpenFile(string path)
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var link = new FileInfo(full).LinkTarget;
+            File.Delete(full);
+            // CreateNew fails on anything in the way, a link made since the delete included, instead of following it.
+            _file = new StreamWriter(new FileStream(full, FileMode.CreateNew, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            if (link != null) Warning($"The log file {full} was a link to {link}; it is replaced by a file of its own and the link's target is left alone.");
         }
         catch (Exception e)
         {
             Error($"Cannot open log file {path}: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// Exceptions the engine caught and logged so play could go on (a behaviour's callback, a
+    /// routine, a delayed call, a tween, a trigger or UI handler, a scene build): each one a fault.
+    /// </summary>
+    public int ExceptionsCaught => Volatile.Read(ref _caught);
+
+    /// <summary>Logs the error line of a caught exception and counts it.</summary>
+    public void Caught(string text)
+    {
+        Interlocked.Increment(ref _caught);
+        Error(text);
     }
 
     public void Info(string text) => Write(LogLevel.Info, text);

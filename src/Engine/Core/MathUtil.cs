@@ -7,6 +7,12 @@ public static class MathUtil
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary><paramref name="a"/> + <paramref name="b"/>, held at the int range's end instead of wrapping round to the other.</summary>
+    public static int AddSaturating(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    /// <summary><paramref name="a"/> − <paramref name="b"/>, held at the int range's end instead of wrapping round to the other.</summary>
+    public static int SubtractSaturating(int a, int b) => (int)Math.Clamp((long)a - b, int.MinValue, int.MaxValue);
+
     /// <summary>The rotation whose forward (+z) is <paramref name="forward"/> and whose up is as close to <paramref name="up"/> as possible.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {

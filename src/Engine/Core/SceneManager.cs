@@ -105,7 +105,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            _world.Log.Error($"Scene '{name}' failed to build: {e}");
+            _world.Log.Caught($"Scene '{name}' failed to build: {e}");
         }
         finally { _building = prev; }
         _world.Log.Info($"Scene loaded: {name}{(additive ? " (additive)" : "")}");

@@ -196,7 +196,7 @@ public sealed partial class World
             }
             catch (Exception e)
             {
-                Log.Error($"{b!.GetType().Name} on '{b.GameObject.Name}': {e}");
+                Log.Caught($"{b!.GetType().Name} on '{b.GameObject.Name}': {e}");
                 i++;
             }
         }
@@ -205,6 +205,6 @@ public sealed partial class World
     internal void SafeCall(Behaviour b, Action<Behaviour> call)
     {
         try { call(b); }
-        catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.GameObject.Name}': {e}"); }
+        catch (Exception e) { Log.Caught($"{b.GetType().Name} on '{b.GameObject.Name}': {e}"); }
     }
 }

@@ -45,7 +45,7 @@ public sealed partial class World : IDisposable
         Waits = new WaitCache(fixedDeltaTime);
         Delayed = new DelayedCalls(this);
         Physics = new PhysicsWorld(this);
-        Tweens = new TweenManager { ErrorHandler = e => Log.Error($"Tween callback failed: {e}") };
+        Tweens = new TweenManager { ErrorHandler = e => Log.Caught($"Tween callback failed: {e}") };
         Input = new InputState();
         Render = new RenderRegistry();
         Spins = new Spins();

@@ -321,7 +321,7 @@ public sealed partial class PhysicsWorld
             {
                 if (enter) l.OnTriggerEnter(other); else l.OnTriggerExit(other);
             }
-            catch (Exception e) { _world.Log.Error($"Trigger handler {l.GetType().Name} on '{l.GameObject.Name}': {e}"); }
+            catch (Exception e) { _world.Log.Caught($"Trigger handler {l.GetType().Name} on '{l.GameObject.Name}': {e}"); }
         }
     }
 

@@ -115,7 +115,7 @@ public sealed class DelayedCalls
             else End(ref _entries[i]);
             var action = _entries[i].Action;
             try { action(owner); }
-            catch (Exception ex) { _world.Log.Error($"Delayed call {_entries[i].Name} failed: {ex}"); }
+            catch (Exception ex) { _world.Log.Caught($"Delayed call {_entries[i].Name} failed: {ex}"); }
         }
         if (_ended > 0) CloseUp();
     }

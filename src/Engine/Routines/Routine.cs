@@ -119,7 +119,7 @@ public sealed class Routine
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                w.Log.Error($"Routine of {Owner.GetType().Name} on '{Owner.GameObject.Name}' failed: {e}");
+                w.Log.Caught($"Routine of {Owner.GetType().Name} on '{Owner.GameObject.Name}' failed: {e}");
                 Stop();
                 return;
             }

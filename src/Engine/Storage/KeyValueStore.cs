@@ -10,6 +10,7 @@ namespace CoilRush.Engine;
 /// Changes are written by <see cref="Update"/> once they are as old as the caller's delay, by <see cref="Save"/> and by
 /// <see cref="Dispose"/>; when to call which is the caller's policy (the game's is in its StoreFlusher).
 /// The folder is created on the first write if missing. I/O problems are logged, never thrown: a broken prefs file must not stop the game.
+/// Given a <see cref="StoreSchema"/>, a loaded file's known keys are checked against it (see there).
 /// Lone UTF-16 surrogates in keys or strings are stored as U+FFFD.
 /// </summary>
 /// <remarks>Not thread-safe by design: the game touches it only from its main thread.</remarks>
@@ -31,6 +32,7 @@ public sealed class KeyValueStore : IDisposable
     private readonly string _mainPath;
     private readonly string _tmpPath;
     private readonly string _bakPath;
+    private readonly StoreSchema? _schema;
 
     private double? _lastUpdateTime;
     private double? _dirtySince;
@@ -41,12 +43,14 @@ public sealed class KeyValueStore : IDisposable
         string folder,
         string fileName = "prefs.json",
         Action<string>? logInfo = null,
-        Action<string>? logError = null)
+        Action<string>? logError = null,
+        StoreSchema? schema = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentException.ThrowIfNullOrEmpty(fileName);
         _logInfo = logInfo;
         _logError = logError;
+        _schema = schema;
         _mainPath = Path.Combine(Path.GetFullPath(folder), fileName);
         _tmpPath = _mainPath + ".tmp";
         _bakPath = _mainPath + ".bak";
@@ -67,6 +71,12 @@ public sealed class KeyValueStore : IDisposable
 
     public string GetString(string key, string defaultValue = "") =>
         TryGet(key, out var v) && v is string s ? s : defaultValue;
+
+    /// <summary>The keys held now, in no order (for checks over the whole store).</summary>
+    public IEnumerable<string> Keys => _values.Keys;
+
+    /// <summary>The value of a key as held (an int, float or string), or null when missing.</summary>
+    public object? GetValue(string key) => TryGet(key, out var v) ? v : null;
 
     public bool HasKey(string key)
     {
@@ -192,6 +202,7 @@ public sealed class KeyValueStore : IDisposable
             if (TryRead(_mainPath, out var values, out var error))
             {
                 Replace(values);
+                ApplySchema();
                 return;
             }
 
@@ -207,12 +218,17 @@ public sealed class KeyValueStore : IDisposable
             {
                 Replace(values);
                 _logInfo?.Invoke($"Loaded preferences from backup {_bakPath}");
+                ApplySchema();
                 // Rewrites the main file from the backup on the next save.
                 MarkDirty();
                 return;
             }
 
-            _logError?.Invoke($"Preferences backup {_bakPath} is unreadable ({error}); starting empty");
+            // Kept aside as the main file is: the next save would put the old main file in its place.
+            string? aside = MoveAside(_bakPath);
+            _logError?.Invoke(aside is null
+                ? $"Preferences backup {_bakPath} is unreadable ({error}) and could not be moved aside; starting empty"
+                : $"Preferences backup {_bakPath} is unreadable ({error}); kept as {aside}; starting empty");
         }
     }
 
@@ -220,6 +236,27 @@ public sealed class KeyValueStore : IDisposable
     {
         _values.Clear();
         foreach (var (k, v) in values) _values[k] = v;
+    }
+
+    // A valid file can still hold values no play produces (a hand edit, another version): each
+    // one is fixed or dropped with one line, and the file is written again without it.
+    private void ApplySchema()
+    {
+        if (_schema == null) return;
+        List<(string Key, object? Kept)>? fixes = null;
+        foreach (var (key, value) in _values)
+        {
+            if (_schema.Find(key) is not { } rule || rule.Check(value, out var kept) is not { } problem) continue;
+            _logError?.Invoke($"Saved value {key} = {StoreKey.Text(value)} {problem}");
+            (fixes ??= []).Add((key, kept));
+        }
+        if (fixes == null) return;
+        foreach (var (key, kept) in fixes)
+        {
+            if (kept == null) _values.Remove(key);
+            else _values[key] = kept;
+        }
+        MarkDirty();
     }
 
     private bool TryWrite()
@@ -245,6 +282,10 @@ public sealed class KeyValueStore : IDisposable
                 // No good main file to back up: the backup keeps whatever good data it has.
                 File.Move(_tmpPath, _mainPath, overwrite: true);
             }
+
+            // The rename is in the folder's entries: until they reach the disk a power cut can undo it.
+            if (!FolderSync.Flush(Path.GetDirectoryName(_mainPath)!, out int errno))
+                _logError?.Invoke($"Could not flush the folder of {_mainPath} to the disk (error {errno}); the save may not survive a power cut");
 
             IsDirty = false;
             _dirtySince = null;

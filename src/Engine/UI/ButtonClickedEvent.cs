@@ -38,7 +38,7 @@ public sealed class ButtonClickedEvent
         foreach (var l in _listeners)
         {
             try { l(); }
-            catch (Exception e) { log.Error($"Click listener of '{owner}' failed: {e}"); }
+            catch (Exception e) { log.Caught($"Click listener of '{owner}' failed: {e}"); }
         }
     }
 }

@@ -146,7 +146,7 @@ public sealed class UIInputSystem : IFrameSystem
             var c = comps[i];
             if (!IsHandler(c) || !IsLive(c)) continue;
             try { call(c, _event); }
-            catch (Exception e) { _ui.World.Log.Error($"Pointer handler {c.GetType().Name} on '{target.Name}' failed: {e}"); }
+            catch (Exception e) { _ui.World.Log.Caught($"Pointer handler {c.GetType().Name} on '{target.Name}' failed: {e}"); }
         }
     }
 

@@ -184,7 +184,7 @@ public sealed class Enemy : SnakeBase
         var player = GameplayManager.instance?.playerSnake;
         if (player != null)
         {
-            Level = player.Level - 10;
+            Level = MathUtil.SubtractSaturating(player.Level, 10);
             playerScore = player.playerScore + 30;
         }
         updateLevelText();

@@ -119,7 +119,7 @@ public sealed class PlayerSnake : SnakeBase
     {
         if (killedByBoss)
         {
-            MyPlayerPrefs.getPlayerScore += 200;
+            MyPlayerPrefs.addPlayerScore(200);
             GameplayManager.instance?.KilledByBoss();
         }
         else GameplayManager.instance?.playerInGameDeath();

@@ -8,7 +8,7 @@ public abstract partial class SnakeBase
 {
     public void LevelUp(bool skipBounce)
     {
-        Level += 1;
+        Level = MathUtil.AddSaturating(Level, 1);
         if (!skipBounce) _levelTMPDo?.Restart();
         updateLevelText();
         checkHeadBody();

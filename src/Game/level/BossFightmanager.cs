@@ -61,7 +61,7 @@ public sealed class BossFightmanager : Behaviour
             yield return _two;
 
             var player = GameplayManager.instance?.playerSnake;
-            if (player == null || player.Level >= bossLevel + 600 || !canSpawn())
+            if (player == null || player.Level >= (long)bossLevel + 600 || !canSpawn())
             {
                 yield return null;
                 continue;
@@ -81,7 +81,7 @@ public sealed class BossFightmanager : Behaviour
             }
 
             rival.joinsFromPool = true;
-            rival.Level = player.Level + 10;
+            rival.Level = MathUtil.AddSaturating(player.Level, 10);
             rival.playerScore = player.playerScore;
             rival.updateScore(30);
             rival.updateLevelText();

@@ -335,7 +335,7 @@ public sealed class GameplayManager : Behaviour
         if (_levelCounted) return;
         _levelCounted = true;
         levelComplete?.islevelFail(1000);
-        MyPlayerPrefs.currentLevel += 1;
+        MyPlayerPrefs.addCurrentLevel(1);
     }
 
     /// <summary>

@@ -25,7 +25,7 @@ public sealed class LeaderBoardManager : Behaviour
         playerScore = MyPlayerPrefs.getPlayerScore;
         fillRows();
         if (rewartd != null) rewartd.Interactable = playerScore % 500 == 0;
-        if (rewartext != null) rewartext.Text = (playerScore + RewardBonus).ToString(CultureInfo.InvariantCulture);
+        if (rewartext != null) rewartext.Text = MathUtil.AddSaturating(playerScore, RewardBonus).ToString(CultureInfo.InvariantCulture);
     }
 
     private void fillRows()
@@ -58,7 +58,7 @@ public sealed class LeaderBoardManager : Behaviour
     public void rewardButtonClicked()
     {
         if (rewartd != null) rewartd.Interactable = false;
-        var amount = playerScore + RewardBonus;
+        var amount = MathUtil.AddSaturating(playerScore, RewardBonus);
         if (rewartext != null) rewartext.Text = amount.ToString(CultureInfo.InvariantCulture);
         PART?.Play();
         MyPlayerPrefs.addCoins(amount);

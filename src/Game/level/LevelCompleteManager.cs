@@ -226,7 +226,7 @@ public sealed class LevelCompleteManager : Behaviour
     {
         if (_gemPaid) return;
         _gemPaid = true;
-        MyPlayerPrefs.totalOwnGems += 1;
+        MyPlayerPrefs.addGems(1);
     }
 
     private void payCoins()

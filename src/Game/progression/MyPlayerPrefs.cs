@@ -3,8 +3,8 @@ using CoilRush.Engine;
 namespace CoilRush.Game;
 
 /// <summary>
-/// Names the save keys and wraps the persistent store with typed accessors, each with its own
-/// default. Nothing is cached: every read asks the store. A change reaches the disk within a
+/// Wraps the persistent store with typed accessors over the keys of <see cref="SaveKeys"/>, each
+/// with its default and read within its range. Nothing is cached: every read asks the store. A change reaches the disk within a
 /// second, when the window loses focus and at quit (see <see cref="StoreFlusher"/>).
 /// </summary>
 public static class MyPlayerPrefs
@@ -35,103 +35,116 @@ public static class MyPlayerPrefs
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void Save() => Store.Save();
 
+    // Sums saturate and stay in the key's range: a payout on top of 2,147,483,000 coins must not
+    // wrap round to a debt, nor a count past its limit make the next start fix it.
+    private static int sum(StoreKey key, int value, int amount) => key.Clamp(MathUtil.AddSaturating(value, amount));
+
     // ---- coins and gems ----
-    public static int getCoins() => Store.GetInt("ownCoins", 2000);
-    public static void addCoins(int coins) => Store.SetInt("ownCoins", getCoins() + coins);
-    public static void subCoins(int coins) => Store.SetInt("ownCoins", getCoins() - coins);
+    public static int getCoins() => SaveKeys.ownCoins.ReadInt(Store);
+    public static void addCoins(int coins) => Store.SetInt(SaveKeys.ownCoins.Name, sum(SaveKeys.ownCoins, getCoins(), coins));
+    public static void subCoins(int coins) => Store.SetInt(SaveKeys.ownCoins.Name, SaveKeys.ownCoins.Clamp(MathUtil.SubtractSaturating(getCoins(), coins)));
     public static bool canBuyItem(int itemPrice) => getCoins() >= itemPrice;
 
     public static int totalOwnGems
     {
-        get => Store.GetInt("ownGems", 0);
-        set => Store.SetInt("ownGems", value);
+        get => SaveKeys.ownGems.ReadInt(Store);
+        set => Store.SetInt(SaveKeys.ownGems.Name, value);
     }
 
     public static bool canBuyGemItem(int itemPrice) => totalOwnGems >= itemPrice;
 
+    /// <summary>Adds to <see cref="totalOwnGems"/> (a negative count spends), saturating.</summary>
+    public static void addGems(int gems) => totalOwnGems = sum(SaveKeys.ownGems, totalOwnGems, gems);
+
     // ---- skins ----
     public static int getSelectedPlayer
     {
-        get => Store.GetInt("selectedPlayer", 0);
-        set => Store.SetInt("selectedPlayer", value);
+        get => SaveKeys.selectedPlayer.ReadInt(Store);
+        set => Store.SetInt(SaveKeys.selectedPlayer.Name, value);
     }
 
-    public static void setOwnPlayer(int playerId, int val) => Store.SetInt("ownPlayer" + playerId.ToString(System.Globalization.CultureInfo.InvariantCulture), val);
-    public static int getOwnPlayer(int playerId) => Store.GetInt("ownPlayer" + playerId.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
-    public static int getPlayerAd(int id) => Store.GetInt("playerAd" + id.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
-    public static void addPlayerAd(int id, int val) => Store.SetInt("playerAd" + id.ToString(System.Globalization.CultureInfo.InvariantCulture), getPlayerAd(id) + val);
+    public static void setOwnPlayer(int playerId, int val) => Store.SetInt(SaveKeys.ownPlayer.KeyAt(playerId), val);
+    public static int getOwnPlayer(int playerId) => SaveKeys.ownPlayer.ReadInt(Store, playerId);
+    public static int getPlayerAd(int id) => SaveKeys.playerAd.ReadInt(Store, id);
+    public static void addPlayerAd(int id, int val) => Store.SetInt(SaveKeys.playerAd.KeyAt(id), sum(SaveKeys.playerAd, getPlayerAd(id), val));
 
     // ---- upgrades ----
     public static int getPlayerStartLevel
     {
-        get => Store.GetInt("playerStartLevel", 1);
-        set => Store.SetInt("playerStartLevel", value);
+        get => SaveKeys.playerStartLevel.ReadInt(Store);
+        set => Store.SetInt(SaveKeys.playerStartLevel.Name, value);
     }
 
     public static int playerStartLevelCashLevel
     {
-        get => Store.GetInt("playerStartLevelCashLevel", 1);
-        set => Store.SetInt("playerStartLevelCashLevel", value);
+        get => SaveKeys.playerStartLevelCashLevel.ReadInt(Store);
+        set => Store.SetInt(SaveKeys.playerStartLevelCashLevel.Name, value);
     }
 
     /// <summary>Start speed; values of 15 or more are dropped and the stored speed stays.</summary>
     public static float getPlayerStartSpeed
     {
-        get => Store.GetFloat("playerStartSpeed", 12f);
-        set { if (value < 15f) Store.SetFloat("playerStartSpeed", value); }
+        get => SaveKeys.playerStartSpeed.ReadFloat(Store);
+        set { if (value < 15f) Store.SetFloat(SaveKeys.playerStartSpeed.Name, value); }
     }
 
     public static int playerStartSpeedCashLevel
     {
-        get => Store.GetInt("playerStartSpeedCashLevel", 1);
-        set => Store.SetInt("playerStartSpeedCashLevel", value);
+        get => SaveKeys.playerStartSpeedCashLevel.ReadInt(Store);
+        set => Store.SetInt(SaveKeys.playerStartSpeedCashLevel.Name, value);
     }
 
     public static int getPlayerStartMagnet
     {
-        get => Store.GetInt("playerStartMagnet", 1);
-        set => Store.SetInt("playerStartMagnet", value);
+        get => SaveKeys.playerStartMagnet.ReadInt(Store);
+        set => Store.SetInt(SaveKeys.playerStartMagnet.Name, value);
     }
 
     public static int playerStartMagnetCashLevel
     {
-        get => Store.GetInt("playerStartMagnetCashLevel", 1);
-        set => Store.SetInt("playerStartMagnetCashLevel", value);
+        get => SaveKeys.playerStartMagnetCashLevel.ReadInt(Store);
+        set => Store.SetInt(SaveKeys.playerStartMagnetCashLevel.Name, value);
     }
 
     // ---- level progress and score ----
     public static int currentLevel
     {
-        get => Store.GetInt("thisLevel", 0);
-        set => Store.SetInt("thisLevel", value);
+        get => SaveKeys.thisLevel.ReadInt(Store);
+        set => Store.SetInt(SaveKeys.thisLevel.Name, value);
     }
+
+    /// <summary>Adds to <see cref="currentLevel"/>, saturating.</summary>
+    public static void addCurrentLevel(int levels) => currentLevel = sum(SaveKeys.thisLevel, currentLevel, levels);
 
     public static int getPlayerScore
     {
-        get => Store.GetInt("playerSc", 0);
-        set => Store.SetInt("playerSc", value);
+        get => SaveKeys.playerSc.ReadInt(Store);
+        set => Store.SetInt(SaveKeys.playerSc.Name, value);
     }
 
-    public static void setCarFillAmount(float val) => Store.SetFloat("carFillAmount", val);
-    public static float getCarFillAmountAdd() => Store.GetFloat("carFillAmount", 0f);
-    public static void addCarFillAmount() => Store.SetFloat("carFillAmount", Math.Clamp(getCarFillAmountAdd() + 0.25f, 0f, 1f));
+    /// <summary>Adds to <see cref="getPlayerScore"/>, saturating.</summary>
+    public static void addPlayerScore(int score) => getPlayerScore = sum(SaveKeys.playerSc, getPlayerScore, score);
+
+    public static void setCarFillAmount(float val) => Store.SetFloat(SaveKeys.carFillAmount.Name, val);
+    public static float getCarFillAmountAdd() => SaveKeys.carFillAmount.ReadFloat(Store);
+    public static void addCarFillAmount() => Store.SetFloat(SaveKeys.carFillAmount.Name, Math.Clamp(getCarFillAmountAdd() + 0.25f, 0f, 1f));
 
     // ---- settings ----
     public static int getMusic
     {
-        get => Store.GetInt("music", 1);
-        set => Store.SetInt("music", value);
+        get => SaveKeys.music.ReadInt(Store);
+        set => Store.SetInt(SaveKeys.music.Name, value);
     }
 
     public static int getSound
     {
-        get => Store.GetInt("sound", 1);
-        set => Store.SetInt("sound", value);
+        get => SaveKeys.sound.ReadInt(Store);
+        set => Store.SetInt(SaveKeys.sound.Name, value);
     }
 
     public static int getViberation
     {
-        get => Store.GetInt("vib", 1);
-        set => Store.SetInt("vib", value);
+        get => SaveKeys.vib.ReadInt(Store);
+        set => Store.SetInt(SaveKeys.vib.Name, value);
     }
 }

@@ -275,6 +275,31 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void BothFilesBad_TheBackupIsKeptAsideToo()
+    {
+        WriteTwoGenerations();
+        File.WriteAllText(MainPath, "{\"version\":1,\"valu");
+        byte[] badBackup = [0x00, 0xFF, 0x13, 0x37];
+        File.WriteAllBytes(BakPath, badBackup);
+
+        using (var s = Open())
+        {
+            Assert.Equal(0, s.GetInt("a"));
+            // Two saves: the second makes a backup of the first.
+            s.SetInt("b", 1);
+            s.Save();
+            s.SetInt("b", 2);
+            s.Save();
+        }
+
+        string aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.bak.corrupt-*"));
+        Assert.Matches(@"prefs\.json\.bak\.corrupt-\d{14}$", aside);
+        Assert.Equal(badBackup, File.ReadAllBytes(aside));
+        Assert.Single(CorruptFiles());
+        Assert.Contains(_errors, e => e.Contains(BakPath) && e.Contains(aside));
+    }
+
+    [Fact]
     public void MainFileBrokenWhileRunning_IsNotCopiedOverTheBackup()
     {
         WriteTwoGenerations();

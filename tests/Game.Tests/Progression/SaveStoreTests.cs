@@ -60,7 +60,16 @@ public class SaveStoreTests : IDisposable
         { "gems", () => MyPlayerPrefs.totalOwnGems += 3, "ownGems", 3 },
         { "music off", () => MyPlayerPrefs.getMusic = 0, "music", 0 },
         { "vibration off", () => MyPlayerPrefs.getViberation = 0, "vib", 0 },
+        // Sums hold at the int range's end instead of wrapping round.
+        { "a payout on nearly all the coins", () => { Set("ownCoins", 2_147_483_000); MyPlayerPrefs.addCoins(1000); }, "ownCoins", int.MaxValue },
+        { "spending from the deepest debt", () => { Set("ownCoins", -SaveKeys.MaxUpgradePrice); MyPlayerPrefs.subCoins(1000); }, "ownCoins", -SaveKeys.MaxUpgradePrice },
+        { "a gem on the most gems", () => { Set("ownGems", int.MaxValue); MyPlayerPrefs.addGems(1); }, "ownGems", int.MaxValue },
+        { "an ad on the most ads", () => { Set("playerAd3", int.MaxValue); MyPlayerPrefs.addPlayerAd(3, 1); }, "playerAd3", int.MaxValue },
+        { "a boss score on the top score", () => { Set("playerSc", int.MaxValue - 100); MyPlayerPrefs.addPlayerScore(200); }, "playerSc", int.MaxValue },
+        { "a level on the most levels", () => { Set("thisLevel", SaveKeys.MaxLevelsCleared); MyPlayerPrefs.addCurrentLevel(1); }, "thisLevel", SaveKeys.MaxLevelsCleared },
     };
+
+    private static void Set(string key, int value) => MyPlayerPrefs.SetInt(key, value);
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -70,6 +79,25 @@ public class SaveStoreTests : IDisposable
         act();
         if (expected is float f) Assert.Equal(f, MyPlayerPrefs.GetFloat(key, 12f));
         else Assert.Equal((int)expected, MyPlayerPrefs.GetInt(key, -999));
+    }
+
+    [Fact]
+    public void TheReadsStayInRangeWhateverTheStoreHolds()
+    {
+        Set("playerStartLevel", int.MaxValue);
+        Set("thisLevel", int.MaxValue);
+        Set("ownGems", -7);
+        Set("music", 7);
+        MyPlayerPrefs.SetFloat("playerStartSpeed", float.PositiveInfinity);
+        MyPlayerPrefs.SetFloat("carFillAmount", float.NaN);
+        Assert.Equal(SaveKeys.MaxCashLevel, MyPlayerPrefs.getPlayerStartLevel);
+        Assert.Equal(SaveKeys.MaxLevelsCleared, MyPlayerPrefs.currentLevel);
+        Assert.Equal(0, MyPlayerPrefs.totalOwnGems);
+        Assert.Equal(0, MyPlayerPrefs.getMusic);
+        Assert.Equal(12f, MyPlayerPrefs.getPlayerStartSpeed);
+        Assert.Equal(0f, MyPlayerPrefs.getCarFillAmountAdd());
+        MyPlayerPrefs.addCurrentLevel(1);
+        Assert.Equal(SaveKeys.MaxLevelsCleared, MyPlayerPrefs.currentLevel);
     }
 
     [Fact]
