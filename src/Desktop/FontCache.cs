@@ -27,8 +27,10 @@ internal sealed unsafe class FontCache : IDisposable
 
     public FontCache(Log log)
     {
-        _regularPath = Find("DejaVu Sans", ["dejavu/DejaVuSans.ttf", "liberation/LiberationSans-Regular.ttf", "liberation2/LiberationSans-Regular.ttf"]);
-        _boldPath = Find("DejaVu Sans:bold", ["dejavu/DejaVuSans-Bold.ttf", "liberation/LiberationSans-Bold.ttf", "liberation2/LiberationSans-Bold.ttf"]) ?? _regularPath;
+        _regularPath = Find("DejaVu Sans", ["dejavu/DejaVuSans.ttf", "liberation/LiberationSans-Regular.ttf", "liberation2/LiberationSans-Regular.ttf",
+            "segoeui.ttf", "arial.ttf", "Supplemental/Arial.ttf", "Arial.ttf"]);
+        _boldPath = Find("DejaVu Sans:bold", ["dejavu/DejaVuSans-Bold.ttf", "liberation/LiberationSans-Bold.ttf", "liberation2/LiberationSans-Bold.ttf",
+            "segoeuib.ttf", "arialbd.ttf", "Supplemental/Arial Bold.ttf", "Arial Bold.ttf"]) ?? _regularPath;
         if (_regularPath == null) log.Warning("No TrueType font found on this machine; using raylib's built-in font.");
         else log.Info($"UI font: {_regularPath}");
     }
@@ -55,13 +57,33 @@ internal sealed unsafe class FontCache : IDisposable
         {
             // No fontconfig: try the usual folders below.
         }
-        foreach (var root in new[] { "/usr/share/fonts/truetype", "/usr/share/fonts", "/usr/local/share/fonts" })
+        foreach (var root in FontFolders())
             foreach (var rel in knownRelative)
             {
                 var p = Path.Combine(root, rel);
                 if (File.Exists(p)) return p;
             }
         return null;
+    }
+
+    /// <summary>Where each system keeps its fonts: Linux without fontconfig, Windows, macOS.</summary>
+    internal static IEnumerable<string> FontFolders()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var windows = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+            if (windows.Length > 0) yield return windows;
+            yield break;
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            yield return "/System/Library/Fonts";
+            yield return "/Library/Fonts";
+            yield break;
+        }
+        yield return "/usr/share/fonts/truetype";
+        yield return "/usr/share/fonts";
+        yield return "/usr/local/share/fonts";
     }
 
     private static int[] BuildCodepoints()
