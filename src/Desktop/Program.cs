@@ -3,6 +3,7 @@ using CoilRush.Desktop;
 using CoilRush.Engine;
 using CoilRush.Game;
 
+WindowsConsole.AttachToParent();
 return CoilRushCommand.Invoke(args, Run);
 
 static int Run(LaunchOptions options)
