@@ -121,17 +121,7 @@ public sealed class ReleaseBuildTests : IClassFixture<ReleaseBuild>, IDisposable
         psi.Environment["PATH"] = string.Join(':', path.Where(d => !File.Exists(Path.Combine(d, "dotnet"))));
         Assert.DoesNotContain("DOTNET_ROOT", psi.Environment.Keys);
 
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"{exe} did not start.");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        // A safety net against a hung window, not a speed check.
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            return (-1, "Killed after 3 minutes.\n" + stdout.Result + stderr.Result);
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        return ProcessRun.ToEnd(psi);
     }
 
     private static Dictionary<string, UnixFileMode> TarEntries(string archive)
