@@ -71,6 +71,7 @@ public sealed class GameplayManager : Behaviour
     protected override void Start()
     {
         timeLeft = gameLevelTime;
+        MyPlayerPrefs.ensureStartingSkinOwned();
         var selected = MyPlayerPrefs.getSelectedPlayer;
         playerSnake?.updatePlayerSkin(selected);
         var skins = GameManager.instance?.playerData.playerProfile.Length ?? 1;
