@@ -34,10 +34,10 @@ public sealed class GameplayManager : Behaviour
     public PlayerSnake? playerSnake;
     public GameObject? gameItemParent;
     public int gameLevelTime = 75;
-    public List<Action> freeAdReward = new();
-    public List<Action> coins = new();
-    public List<Action> gems = new();
-    public List<Action> upgradeManagers = new();
+    public List<FreeCoinsAdReward> freeAdReward = new();
+    public List<ShopCoinButtonBehaviour> coins = new();
+    public List<ShopGemButtonBehaviour> gems = new();
+    public List<UpgradeManager> upgradeManagers = new();
     public ObjectPool[] paintFeed = Array.Empty<ObjectPool>();
     public ObjectPool[] bodyFeed = Array.Empty<ObjectPool>();
     public GameObject[] inGameRewardButtons = Array.Empty<GameObject>();
@@ -238,10 +238,10 @@ public sealed class GameplayManager : Behaviour
 
     // ---- refreshes asked for by every part that changes money ----
 
-    public void updateCoins() { foreach (var a in coins) a(); }
-    public void updateGems() { foreach (var a in gems) a(); }
-    public void upgradeFun() { foreach (var a in upgradeManagers) a(); }
-    public void upgradeCoinReward() { foreach (var a in freeAdReward) a(); }
+    public void updateCoins() { foreach (var c in coins) c?.updateCoins(); }
+    public void updateGems() { foreach (var g in gems) g?.updateGems(); }
+    public void upgradeFun() { foreach (var u in upgradeManagers) u?.updateButton(); }
+    public void upgradeCoinReward() { foreach (var f in freeAdReward) f?.updateFun(); }
 
     public void skinCloseClicked(int val)
     {

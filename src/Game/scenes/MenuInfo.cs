@@ -2,7 +2,7 @@ using CoilRush.Engine;
 
 namespace CoilRush.Game;
 
-/// <summary>Fills the menu's balance and level labels.</summary>
+/// <summary>Fills the menu's level labels.</summary>
 public sealed class MenuInfo : Behaviour
 {
     public Hud hud = null!;
@@ -12,9 +12,5 @@ public sealed class MenuInfo : Behaviour
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         hud.menuLevel.Text = "LEVEL " + (MyPlayerPrefs.currentLevel + 1).ToString(inv);
         hud.menuBoss.Text = "BOSS LV " + (100 * MyPlayerPrefs.currentLevel + 500).ToString(inv);
-        GameplayManager.instance?.coins.Add(() => hud.menuCoins.Text = StringFormatNumber.FormatNumberAbbreviated(MyPlayerPrefs.getCoins()));
-        GameplayManager.instance?.gems.Add(() => hud.menuGems.Text = StringFormatNumber.FormatNumberAbbreviated(MyPlayerPrefs.totalOwnGems));
-        GameplayManager.instance?.updateCoins();
-        GameplayManager.instance?.updateGems();
     }
 }
