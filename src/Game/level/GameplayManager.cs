@@ -211,29 +211,51 @@ public sealed class GameplayManager : Behaviour
                 foreach (var b in inGameRewardButtons) b.SetActive(false);
                 yield break;
             }
-            foreach (var b in inGameRewardButtons)
+            for (int i = 0; i < inGameRewardButtons.Length; i++)
             {
-                b.SetActive(true);
-                TweenAnimations.Restart(b, "0");
+                inGameRewardButtons[i].SetActive(true);
+                restartAnimation(i, "0");
                 yield return _tenth;
             }
-            foreach (var b in inGameRewardButtons)
+            for (int i = 0; i < inGameRewardButtons.Length; i++)
             {
+                var b = inGameRewardButtons[i];
                 b.SetActive(true);
                 UiTween.Kill(b);
-                UiTween.Scale(b, 1.05f, 0.7f).SetLoops(-1, LoopType.Yoyo);
+                pulse(i);
             }
             yield return _five;
             for (int i = inGameRewardButtons.Length - 1; i >= 0; i--)
             {
                 var b = inGameRewardButtons[i];
-                TweenAnimations.Restart(b, "1");
+                restartAnimation(i, "1");
                 yield return _tenth;
                 UiTween.Kill(b);
                 UiTween.SetScale(b, 1f);
             }
             yield return _ten;
         }
+    }
+
+    // Looked up and made once, then restarted: the cycle comes round every half minute of play.
+    private List<TweenAnimation>[]? _animations;
+    private Tween?[]? _pulses;
+
+    private void restartAnimation(int i, string id)
+    {
+        _animations ??= new List<TweenAnimation>[inGameRewardButtons.Length];
+        if (i >= _animations.Length) return;
+        var list = _animations[i] ??= inGameRewardButtons[i].GetComponentsInChildren<TweenAnimation>(includeInactive: true);
+        foreach (var a in list)
+            if (a.Id == id && !a.IsDestroyed) a.Restart();
+    }
+
+    private void pulse(int i)
+    {
+        _pulses ??= new Tween?[inGameRewardButtons.Length];
+        if (i >= _pulses.Length) return;
+        if (_pulses[i] is { } p) p.Restart();
+        else _pulses[i] = UiTween.Scale(inGameRewardButtons[i], 1.05f, 0.7f).SetLoops(-1, LoopType.Yoyo);
     }
 
     // ---- refreshes asked for by every part that changes money ----
