@@ -34,7 +34,7 @@ public static class HudOffers
         ind.arrows = new UIImage[Arrows];
         for (int i = 0; i < Arrows; i++)
         {
-            var a = Ui.Image(w, "Arrow" + i, indicator.Transform, Ui.TopLeft, 0, 0, 40, 40, OffScreenIndicator.Weaker, ImageShape.Rect);
+            var a = Ui.Image(w, "Arrow" + i, indicator.Transform, Ui.TopLeft, 0, 0, 48, 48, OffScreenIndicator.Weaker, ImageShape.Rect);
             a.Sprite = UiArt.IndicatorArrow;
             a.RaycastTarget = false;
             a.GameObject.SetActive(false);

@@ -43,22 +43,35 @@ public static class UiArt
         return t;
     }
 
-    /// <summary>A white arrow pointing right (+x), for an image tinted and turned towards what it shows.</summary>
+    /// <summary>
+    /// A white arrow pointing right (+x) with a dark rim, for an image tinted and turned towards
+    /// what it shows: the tint colours the body and leaves the rim dark, so it reads on any floor.
+    /// </summary>
     public static Texture2D Arrow(int size = 64)
     {
         var t = new Texture2D(size, size, "IndicatorArrow");
         float s = size;
-        // A chevron-tipped triangle: tip at the right middle, back corners at the left.
-        var tip = new Vector2(s * 0.92f, s * 0.5f);
-        var top = new Vector2(s * 0.12f, s * 0.12f);
-        var bottom = new Vector2(s * 0.12f, s * 0.88f);
-        var notch = new Vector2(s * 0.36f, s * 0.5f);
+        // A notched triangle: tip at the right middle, back corners at the left.
+        var tip = new Vector2(s * 0.9f, s * 0.5f);
+        var top = new Vector2(s * 0.16f, s * 0.16f);
+        var bottom = new Vector2(s * 0.16f, s * 0.84f);
+        var notch = new Vector2(s * 0.38f, s * 0.5f);
+        bool Inside(Vector2 p) => InTriangle(p, tip, top, notch) || InTriangle(p, tip, notch, bottom);
+        var rim = new Color(0.05f, 0.06f, 0.1f, 0.9f);
+        int reach = Math.Max(2, size / 16);
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
-                bool inside = InTriangle(p, tip, top, notch) || InTriangle(p, tip, notch, bottom);
-                t.SetPixel(x, y, inside ? Color.White : Color.White.WithAlpha(0f));
+                var c = Color.White.WithAlpha(0f);
+                if (Inside(p)) c = Color.White;
+                else
+                {
+                    for (int dy = -reach; dy <= reach && c.A == 0f; dy++)
+                        for (int dx = -reach; dx <= reach; dx++)
+                            if (dx * dx + dy * dy <= reach * reach && Inside(p + new Vector2(dx, dy))) { c = rim; break; }
+                }
+                t.SetPixel(x, y, c);
             }
         t.Apply();
         return t;
