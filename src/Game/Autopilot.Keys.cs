@@ -6,7 +6,7 @@ namespace CoilRush.Game;
 /// <summary>The autopilot's keyboard: menus by focus and Enter, steering by the arrow keys.</summary>
 public sealed partial class Autopilot
 {
-    /// <summary>Real seconds on one screen with a button to press before the keys pilot gives up on it.</summary>
+    /// <summary>Real seconds working towards one button before the keys pilot gives up on it.</summary>
     private const double StuckSeconds = 60.0;
 
     private Key _tapped;          // pressed last frame, let go this one
@@ -15,6 +15,7 @@ public sealed partial class Autopilot
     private bool _tabOnly;        // an arrow did not move the focus: Tab reaches every button
     private UIButton? _before;    // the focus when the last arrow was pressed
     private int _octant = -1;     // the steering direction held, 0 = right, counted anticlockwise
+    private double _targetSince;  // real time the current target was chosen
 
     private void pressKeys(World world, GameplayManager gp)
     {
@@ -26,16 +27,19 @@ public sealed partial class Autopilot
             _tapped = Key.None;
             return;
         }
-        var target = keyTarget(world, waited);
+        var target = offerKeyTarget(world, gp, waited) ?? keyTarget(world, waited);
         if (target != _target)
         {
             _target = target;
             _arrows = 0;
+            _tabs = 0;
+            _targetSince = world.UnscaledTime;
             _tabOnly = false;
             _before = null;
         }
         if (target == null) return;
-        if (waited > StuckSeconds)
+        // Counted from when the button was wanted: a level's boosts come up a minute into it.
+        if (world.UnscaledTime - _targetSince > StuckSeconds)
         {
             world.Log.Error($"Autopilot (keys): cannot reach {target} on the {_phase} screen; stopping.");
             world.Quit();
@@ -45,18 +49,22 @@ public sealed partial class Autopilot
         var want = UIPath.Get<UIButton>(world, target);
         var focused = world.GetService<FocusNavigator>()?.Focused;
         if (want == null || focused == null) return; // still opening
-        if (focused == want)
+        // In a level the focus shows, and Enter acts, only once Tab has moved it.
+        if (focused == want && (_phase != "arena" || _tabs > 0))
         {
             tap(input, Key.Enter);
+            if (isOfferTarget(target)) offerPressed(target);
             // The won skin is taken, then used, before the collection; the menu's Play is pressed until the level starts.
             if (_phase != "menu" && target != BoardScreens.TakeSkinButton && target != BoardScreens.UseSkinButton) _acted = true;
             _target = null;
             return;
         }
         if (_before == focused && _arrows > 0) _tabOnly = true;
-        if (_tabOnly || _arrows >= 3)
+        // The arrows steer in a level: only Tab reaches its buttons.
+        if (_tabOnly || _arrows >= 3 || _phase == "arena")
         {
             tap(input, Key.Tab);
+            _tabs++;
             return;
         }
         _before = focused;

@@ -68,6 +68,7 @@ public sealed partial class Autopilot : IFrameSystem
     {
         if (gp.phase != _phase)
         {
+            enterPhase(_phase, gp.phase);
             _phase = gp.phase;
             _phaseSince = world.UnscaledTime;
             _acted = false;
@@ -79,6 +80,7 @@ public sealed partial class Autopilot : IFrameSystem
     private void pressButtons(World world, GameplayManager gp)
     {
         var waited = trackPhase(world, gp);
+        pressOffers(world, gp, waited);
         switch (_phase)
         {
             case "menu" when waited >= 1.0:

@@ -75,6 +75,8 @@ public static class GameBootstrap
             report["coins"] = MyPlayerPrefs.getCoins();
             report["gems"] = MyPlayerPrefs.totalOwnGems;
             report["levelNumber"] = MyPlayerPrefs.currentLevel;
+            report["upgrades"] = OfferReport.upgrades(gp);
+            report["offers"] = OfferReport.offers(world);
         }
         var player = gp?.playerSnake;
         if (player != null)

@@ -14,7 +14,14 @@ public sealed class CarRewardAd : Behaviour
     {
         var lc = levelComplete;
         if (lc == null) return;
-        if (MaxAdManager.Instance == null) { lc.giveCarReward(); return; }
-        GameManager.instance?.ShowRewardedAd(_give ??= lc.giveCarReward);
+        if (MaxAdManager.Instance == null) { give(); return; }
+        GameManager.instance?.ShowRewardedAd(_give ??= give);
+    }
+
+    private void give()
+    {
+        if (levelComplete == null) return;
+        if (levelComplete.unlockCarId != -1) OfferTally.Paid(nameof(CarRewardAd));
+        levelComplete.giveCarReward();
     }
 }

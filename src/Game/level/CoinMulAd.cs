@@ -21,7 +21,12 @@ public sealed class CoinMulAd : Behaviour
         GameManager.instance?.ShowRewardedAd(_pay);
     }
 
-    private void pay() => levelComplete?.coinMulADClicked(mulAmount);
+    private void pay()
+    {
+        if (levelComplete == null) return;
+        if (!levelComplete.isPaying) OfferTally.Paid(nameof(CoinMulAd));
+        levelComplete.coinMulADClicked(mulAmount);
+    }
 
     internal static T? FindAbove<T>(Transform? t) where T : class
     {

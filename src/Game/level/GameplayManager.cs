@@ -34,10 +34,10 @@ public sealed class GameplayManager : Behaviour
     public PlayerSnake? playerSnake;
     public GameObject? gameItemParent;
     public int gameLevelTime = 75;
-    public List<Action> freeAdReward = new();
-    public List<Action> coins = new();
-    public List<Action> gems = new();
-    public List<Action> upgradeManagers = new();
+    public List<FreeCoinsAdReward> freeAdReward = new();
+    public List<ShopCoinButtonBehaviour> coins = new();
+    public List<ShopGemButtonBehaviour> gems = new();
+    public List<UpgradeManager> upgradeManagers = new();
     public ObjectPool[] paintFeed = Array.Empty<ObjectPool>();
     public ObjectPool[] bodyFeed = Array.Empty<ObjectPool>();
     public GameObject[] inGameRewardButtons = Array.Empty<GameObject>();
@@ -71,6 +71,7 @@ public sealed class GameplayManager : Behaviour
     protected override void Start()
     {
         timeLeft = gameLevelTime;
+        MyPlayerPrefs.ensureStartingSkinOwned();
         var selected = MyPlayerPrefs.getSelectedPlayer;
         playerSnake?.updatePlayerSkin(selected);
         var skins = GameManager.instance?.playerData.playerProfile.Length ?? 1;
@@ -210,23 +211,24 @@ public sealed class GameplayManager : Behaviour
                 foreach (var b in inGameRewardButtons) b.SetActive(false);
                 yield break;
             }
-            foreach (var b in inGameRewardButtons)
+            for (int i = 0; i < inGameRewardButtons.Length; i++)
             {
-                b.SetActive(true);
-                TweenAnimations.Restart(b, "0");
+                inGameRewardButtons[i].SetActive(true);
+                restartAnimation(i, "0");
                 yield return _tenth;
             }
-            foreach (var b in inGameRewardButtons)
+            for (int i = 0; i < inGameRewardButtons.Length; i++)
             {
+                var b = inGameRewardButtons[i];
                 b.SetActive(true);
                 UiTween.Kill(b);
-                UiTween.Scale(b, 1.05f, 0.7f).SetLoops(-1, LoopType.Yoyo);
+                pulse(i);
             }
             yield return _five;
             for (int i = inGameRewardButtons.Length - 1; i >= 0; i--)
             {
                 var b = inGameRewardButtons[i];
-                TweenAnimations.Restart(b, "1");
+                restartAnimation(i, "1");
                 yield return _tenth;
                 UiTween.Kill(b);
                 UiTween.SetScale(b, 1f);
@@ -235,12 +237,33 @@ public sealed class GameplayManager : Behaviour
         }
     }
 
+    // Looked up and made once, then restarted: the cycle comes round every half minute of play.
+    private List<TweenAnimation>[]? _animations;
+    private Tween?[]? _pulses;
+
+    private void restartAnimation(int i, string id)
+    {
+        _animations ??= new List<TweenAnimation>[inGameRewardButtons.Length];
+        if (i >= _animations.Length) return;
+        var list = _animations[i] ??= inGameRewardButtons[i].GetComponentsInChildren<TweenAnimation>(includeInactive: true);
+        foreach (var a in list)
+            if (a.Id == id && !a.IsDestroyed) a.Restart();
+    }
+
+    private void pulse(int i)
+    {
+        _pulses ??= new Tween?[inGameRewardButtons.Length];
+        if (i >= _pulses.Length) return;
+        if (_pulses[i] is { } p) p.Restart();
+        else _pulses[i] = UiTween.Scale(inGameRewardButtons[i], 1.05f, 0.7f).SetLoops(-1, LoopType.Yoyo);
+    }
+
     // ---- refreshes asked for by every part that changes money ----
 
-    public void updateCoins() { foreach (var a in coins) a(); }
-    public void updateGems() { foreach (var a in gems) a(); }
-    public void upgradeFun() { foreach (var a in upgradeManagers) a(); }
-    public void upgradeCoinReward() { foreach (var a in freeAdReward) a(); }
+    public void updateCoins() { foreach (var c in coins) c?.updateCoins(); }
+    public void updateGems() { foreach (var g in gems) g?.updateGems(); }
+    public void upgradeFun() { foreach (var u in upgradeManagers) u?.updateButton(); }
+    public void upgradeCoinReward() { foreach (var f in freeAdReward) f?.updateFun(); }
 
     public void skinCloseClicked(int val)
     {

@@ -65,6 +65,15 @@ public static class MyPlayerPrefs
 
     public static void setOwnPlayer(int playerId, int val) => Store.SetInt(SaveKeys.ownPlayer.KeyAt(playerId), val);
     public static int getOwnPlayer(int playerId) => SaveKeys.ownPlayer.ReadInt(Store, playerId);
+
+    /// <summary>
+    /// Marks skin 0, the starting skin the player wears from the first level, owned. Called at
+    /// every scene start (and by the shop's menu start), so nothing ever offers it as a skin to win.
+    /// </summary>
+    public static void ensureStartingSkinOwned()
+    {
+        if (getOwnPlayer(0) != 1) setOwnPlayer(0, 1);
+    }
     public static int getPlayerAd(int id) => SaveKeys.playerAd.ReadInt(Store, id);
     public static void addPlayerAd(int id, int val) => Store.SetInt(SaveKeys.playerAd.KeyAt(id), sum(SaveKeys.playerAd, getPlayerAd(id), val));
 

@@ -150,8 +150,7 @@ public static class BoardScreens
         Ui.Image(w, "GemsBack", t, Ui.TopRight, -150, 108, 240, 56, Ui.Ink, radius: 28f).RaycastTarget = false;
         Ui.Image(w, "GemIcon", t, Ui.TopRight, -240, 108, 30, 30, Gem, ImageShape.Circle).RaycastTarget = false;
         var gemsText = Ui.Label(w, "GemsText", t, Ui.TopRight, -130, 108, 170, 56, "0", 32f);
-        gameplay.coins.Add(() => coinsText.Text = StringFormatNumber.FormatNumberAbbreviated(MyPlayerPrefs.getCoins()));
-        gameplay.gems.Add(() => gemsText.Text = StringFormatNumber.FormatNumberAbbreviated(MyPlayerPrefs.totalOwnGems));
+        Balances.Attach(gameplay, coinsText, gemsText);
         m.coinsTarget = coinIcon.Transform;
 
         // Skin progress.

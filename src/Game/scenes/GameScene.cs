@@ -89,6 +89,8 @@ public static class GameScene
         game.skipAdPanelParent = hud.skipAdPanelParent;
         game.skipAdPanel = hud.skipAdPanel;
         hud.timeText.Text = StringFormatNumber.FormatTimeAbbreviated(gameplay.gameLevelTime);
+        var upgrades = MenuOffers.Build(w, hud, gameplay, game);
+        HudOffers.Build(w, hud, gameplay, upgrades);
 
         var menuInfo = controllers.AddComponent<MenuInfo>();
         menuInfo.hud = hud;

@@ -100,8 +100,9 @@ public sealed class Hud
         h.unlockItemPanel.SetActive(false);
 
         // Ad panels that slide in from above: free coins, and skipping a level.
+        // Its WATCH is the free-coins offer, added with the menu's offers (MenuOffers).
         (h.adPanelParent, h.adPanel) = SlidingAdPanel(w, root, "AdPanel", "FREE COINS", "Watch a short video for free coins?", "WATCH",
-            () => game.ShowRewardedAd(() => game.giveFreeCoinsReward(FreeCoinsReward)), game.closeAdPanel);
+            static () => { }, game.closeAdPanel);
         (h.skipAdPanelParent, h.skipAdPanel) = SlidingAdPanel(w, root, "SkipAdPanel", "SKIP LEVEL", "Watch a short video to skip this level?", "WATCH",
             game.skipAdButtonCalled, game.closeSkipLevelAdPanel);
 
@@ -135,9 +136,6 @@ public sealed class Hud
         Ui.Button(w, "SettingsButton", menu, Ui.TopLeft, 130, 50, 210, 66, "SETTINGS", Color.FromHex("#4D7CFE"), pm.openSettings, 28f);
         return h;
     }
-
-    /// <summary>Coins paid by the free-coins video of the ad panel.</summary>
-    public const int FreeCoinsReward = 500;
 
     private static (CanvasGroup parent, Transform body) SlidingAdPanel(World w, Transform root, string name, string title, string text, string watch, Action onWatch, Action onClose)
     {

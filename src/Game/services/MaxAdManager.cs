@@ -14,6 +14,9 @@ public sealed class MaxAdManager : Behaviour
     /// <summary>The remote all-ads-off switch.</summary>
     public bool snakedisableallads4;
 
+    /// <summary>The remote switch that shows the menu-side boost offers; off until remote config turns it on.</summary>
+    public bool showsiderewards;
+
     protected override void Awake()
     {
         // One per world: a second copy removes itself.

@@ -11,6 +11,7 @@ public class KeyNavigationTests
     private const string Play = BoardScreens.PlayButton;
     private const string Ranking = BoardScreens.LeaderboardButton;
     private const string MenuSettings = "UI/MainMenu/SettingsButton";
+    private const string Up5 = "Up,Up,Up,Up,Up"; // past FREE COINS and the three upgrades
     private const string Claim = BoardScreens.LeaderBoard + "/Body/RewardButton";
     private const string RankingClose = BoardScreens.LeaderBoard + "/Body/Close";
     private const string Settings = "UI/SettingsPanel";
@@ -122,6 +123,8 @@ public class KeyNavigationTests
         "skin used" => !UIPath.IsShown(g.World, BoardScreens.CarWinPanel) && MyPlayerPrefs.getSelectedPlayer == 1,
         "skin kept" => !UIPath.IsShown(g.World, BoardScreens.CarWinPanel) && MyPlayerPrefs.getSelectedPlayer == 0,
         "unlock closed" => !UIPath.IsShown(g.World, Unlock),
+        "coins panel open" => UIPath.IsShown(g.World, "UI/AdPanel") && GameManager.instance!.adPanelParent!.Interactable,
+        "speed bought" => MyPlayerPrefs.getCoins() == 1200 && MyPlayerPrefs.playerStartSpeedCashLevel == 2,
         "coins panel closing" => !GameManager.instance!.adPanelParent!.Interactable,
         "skip panel closing" => !GameManager.instance!.skipAdPanelParent!.Interactable,
         "loading" => UIPath.IsShown(g.World, "UI/WatchAdLoadingPanel") && g.World.TimeScale == 1f,
@@ -138,10 +141,13 @@ public class KeyNavigationTests
     [Theory]
     // screen, keys before the press, the button they focus, what pressing it leads to
     [InlineData("menu", "", Play, "arena")]
-    [InlineData("menu", "Up", Ranking, "ranking")]
-    [InlineData("menu", "Up,Up", MenuSettings, "settings")]
+    [InlineData("menu", "Up", MenuOffers.FreeCoinsButton, "coins panel open")]
+    [InlineData("menu", "Up,Up", MenuOffers.SpeedButton, "speed bought")]
+    [InlineData("menu", "Right", MenuOffers.CoinOfferButton, "loading")]
+    [InlineData("menu", Up5, Ranking, "ranking")]
+    [InlineData("menu", Up5 + ",Up", MenuSettings, "settings")]
     [InlineData("menu", "Tab", MenuSettings, "settings")]         // from the last in reading order back to the first
-    [InlineData("menu", "ShiftTab", Ranking, "ranking")]
+    [InlineData("menu", "ShiftTab", MenuOffers.FreeCoinsButton, "coins panel open")]
     [InlineData("menu", "Up,Down", Play, "arena")]
     [InlineData("ranking", "", Claim, "claimed 520")]
     [InlineData("ranking", "Right", RankingClose, "menu")]
@@ -179,7 +185,7 @@ public class KeyNavigationTests
 
     [Theory]
     [InlineData("menu", "PadSouth", "arena")]
-    [InlineData("menu", "PadDpadUp,PadSouth", "ranking")]
+    [InlineData("menu", "PadDpadUp,PadSouth", "coins panel open")]
     [InlineData("menu", "Space", "arena")]
     [InlineData("ranking", "PadEast", "menu")]
     [InlineData("ranking", "PadBack", "menu")]
@@ -240,7 +246,7 @@ public class KeyNavigationTests
     public void EscWithTheRankingOpenClosesIt_ThenEscQuitsFromTheMenu()
     {
         using var g = Open("menu");
-        g.Press("Up,Enter");
+        g.Press(Up5 + ",Enter");
         Assert.True(Shows(g, "ranking"));
         g.Press("Esc");
         Assert.False(g.World.QuitRequested);
