@@ -325,7 +325,12 @@ public sealed class MiniGameController : Behaviour
         }
 
         rewardMultiplier = 1;
-        if (turnButton != null) turnButton.Interactable = true;
+        if (turnButton != null)
+        {
+            turnButton.Interactable = true;
+            // While it spun the keys' focus moved on; the next spin is one Enter away again.
+            World.GetService<FocusNavigator>()?.Focus(turnButton);
+        }
         WheelRecord.Of(World).claims++;
         StartCoroutine(CounterAnimation());
     }

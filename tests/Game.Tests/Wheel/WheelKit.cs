@@ -53,5 +53,7 @@ internal static class WheelKit
         return ads;
     }
 
+    public static WheelRecord Record(GameHarness g) => WheelRecord.Of(g.World);
+
     public static string Label(GameHarness g, string row) => g.Label($"{LuckyWheelScene.Totals}/{row}/Count").Text;
 }
