@@ -108,6 +108,7 @@ public class KeyNavigationTests
     {
         "menu" => Gp.phase == "menu" && UIPath.IsShown(g.World, "UI/MainMenu") && !UIPath.IsShown(g.World, BoardScreens.LeaderBoard) && !UIPath.IsShown(g.World, Settings),
         "ranking" => UIPath.IsShown(g.World, BoardScreens.LeaderBoard),
+        "wheel" => MiniGameController.ins != null && g.World.TimeScale == 0f,
         "settings" => UIPath.IsShown(g.World, Settings),
         "pause" => UIPath.IsShown(g.World, Pause) && !UIPath.IsShown(g.World, Settings) && g.World.TimeScale == 0f,
         "arena" => Gp.phase == "arena" && !UIPath.IsShown(g.World, "UI/MainMenu") && !UIPath.IsShown(g.World, Pause) && g.World.TimeScale == 1f,
@@ -138,10 +139,11 @@ public class KeyNavigationTests
     [Theory]
     // screen, keys before the press, the button they focus, what pressing it leads to
     [InlineData("menu", "", Play, "arena")]
-    [InlineData("menu", "Up", Ranking, "ranking")]
-    [InlineData("menu", "Up,Up", MenuSettings, "settings")]
+    [InlineData("menu", "Up", Hud.LuckyWheelButton, "wheel")]
+    [InlineData("menu", "Up,Left", Ranking, "ranking")]
+    [InlineData("menu", "Up,Left,Up", MenuSettings, "settings")]
     [InlineData("menu", "Tab", MenuSettings, "settings")]         // from the last in reading order back to the first
-    [InlineData("menu", "ShiftTab", Ranking, "ranking")]
+    [InlineData("menu", "ShiftTab,ShiftTab", Ranking, "ranking")]
     [InlineData("menu", "Up,Down", Play, "arena")]
     [InlineData("ranking", "", Claim, "claimed 520")]
     [InlineData("ranking", "Right", RankingClose, "menu")]
@@ -179,7 +181,7 @@ public class KeyNavigationTests
 
     [Theory]
     [InlineData("menu", "PadSouth", "arena")]
-    [InlineData("menu", "PadDpadUp,PadSouth", "ranking")]
+    [InlineData("menu", "PadDpadUp,PadDpadLeft,PadSouth", "ranking")]
     [InlineData("menu", "Space", "arena")]
     [InlineData("ranking", "PadEast", "menu")]
     [InlineData("ranking", "PadBack", "menu")]
@@ -240,7 +242,7 @@ public class KeyNavigationTests
     public void EscWithTheRankingOpenClosesIt_ThenEscQuitsFromTheMenu()
     {
         using var g = Open("menu");
-        g.Press("Up,Enter");
+        g.Press("Up,Left,Enter");
         Assert.True(Shows(g, "ranking"));
         g.Press("Esc");
         Assert.False(g.World.QuitRequested);
@@ -292,7 +294,7 @@ public class KeyNavigationTests
     {
         using var g = Open("menu");
         Assert.False(g.Navigator().FocusVisible);
-        g.Press("Up");
+        g.Press("Up,Left");
         Assert.True(g.Navigator().FocusVisible);
         var draws = new List<UIDrawCommand>();
         UIDrawList.Collect(g.World, draws);
