@@ -184,6 +184,27 @@ public class WheelSpinTests
         Assert.Equal("arena", g.Gameplay.phase);
     }
 
+    [Fact]
+    public void A_cards_time_hold_outlasts_the_wheel_and_the_wheel_spins_under_it()
+    {
+        using var g = new GameHarness(quiet: true);
+        var card = new object();
+        var wheel = WheelKit.Open(g);
+        g.World.HoldTime(card);
+        WheelKit.Spin(g); // on real time, held or not
+        WheelKit.Claim(g);
+        wheel.UnloadMiniGame();
+        g.Seconds(0.7);
+        Assert.Equal(1f, g.World.TimeScale);
+        Assert.True(g.World.IsTimeHeld);
+        var t = g.World.Time;
+        g.Step(5);
+        Assert.Equal(t, g.World.Time);
+        g.World.ReleaseTime(card);
+        g.Step();
+        Assert.True(g.World.Time > t);
+    }
+
     [Theory]
     // the tag of the pieces' middle sensors, whether the pointer ticks and the header follows
     [InlineData(Stopper.enterTag, true)]
