@@ -4,6 +4,9 @@ using CoilRush.Engine;
 
 namespace CoilRush.Game;
 
+// Over 400 lines: every control of the wheel's scene is bound to an operation of this one
+// component, and its routines (spin, popup, counters, leaving) share its state.
+
 /// <summary>
 /// The lucky wheel, one per wheel scene. It loads its eight totals when it opens, spins five to
 /// seven turns to a drawn piece for <see cref="turnCost"/> gold, offers the prize in a popup,
