@@ -12,6 +12,7 @@ namespace CoilRush.Game;
 public sealed partial class Autopilot
 {
     private const double WheelDwell = 0.5;
+    private const double WheelGiveUp = 5.0;
 
     private int _menus;
     private bool _wheelDue;
@@ -65,7 +66,14 @@ public sealed partial class Autopilot
                 _wheelDue = false; // left: the visit is over
                 return BoardScreens.PlayButton;
             }
-            return LuckyWheelScene.IsOpen(world) ? null : Hud.LuckyWheelButton;
+            if (LuckyWheelScene.IsOpen(world)) return null;
+            // Pressed and still shut (offline, say): this menu plays on without it.
+            if (_wheelWant == Hud.LuckyWheelButton && world.UnscaledTime - _wheelWantSince > WheelGiveUp)
+            {
+                _wheelDue = false;
+                return BoardScreens.PlayButton;
+            }
+            return Hud.LuckyWheelButton;
         }
         if (!_wheelSeen)
         {

@@ -52,4 +52,21 @@ public class WheelAutopilotTests
         Assert.Equal(0, g.World.Log.ExceptionsCaught);
         if (mode == AutopilotMode.Keys) Assert.Equal(0, UISystem.Of(g.World).PointerClicks);
     }
+
+    [Fact]
+    public void A_wheel_that_does_not_open_is_given_up_and_the_menu_plays_on()
+    {
+        using var g = new GameHarness(boot: o =>
+        {
+            o.Autopilot = true;
+            o.Levels = 2;
+        });
+        var ads = WheelKit.Ads(g);
+        GameObject.DontDestroyOnLoad(ads.GameObject);
+        g.World.GetService<Device>()!.InternetReachable = false;
+        Assert.True(g.World.StepUntil(() => g.World.QuitRequested, 60 * 60 * 6), "the run did not end");
+        Assert.Equal(2, GameBootstrap.levelsCompleted);
+        Assert.True(g.World.Log.Contains("Not Connected to Internet"));
+        Assert.Equal(0, ((Dictionary<string, object?>)GameBootstrap.Report(g.World)["wheel"]!)["opens"]);
+    }
 }
