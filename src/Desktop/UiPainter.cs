@@ -75,17 +75,33 @@ internal sealed unsafe class UiPainter
         float amount = c.Fill == FillMethod.None ? 1f : Math.Clamp(c.FillAmount, 0f, 1f);
         if (amount <= 0f && !border) return;
 
+        // Rects and circles turn their own points (Place); raylib's rounded rects, rings and lines
+        // are turned by the matrix about the same centre.
+        bool turned = c.RotationDegrees != 0f;
         if (c.Color.A > 0f && amount > 0f)
         {
             switch (c.Shape)
             {
                 case ImageShape.Rect: FillRect(in c, amount); break;
                 case ImageShape.Circle: FillCircle(in c, amount); break;
-                case ImageShape.RoundedRect: Clipped(in c, amount, static (self, cmd) => self.FillRounded(in cmd)); break;
-                case ImageShape.Ring: FillRing(in c, amount); break;
+                case ImageShape.RoundedRect:
+                    if (turned) BeginRotation(in c);
+                    Clipped(in c, amount, static (self, cmd) => self.FillRounded(in cmd));
+                    if (turned) Rl.Rlgl.PopMatrix();
+                    break;
+                case ImageShape.Ring:
+                    if (turned) BeginRotation(in c);
+                    FillRing(in c, amount);
+                    if (turned) Rl.Rlgl.PopMatrix();
+                    break;
             }
         }
-        if (border) Border(in c);
+        if (border)
+        {
+            if (turned) BeginRotation(in c);
+            Border(in c);
+            if (turned) Rl.Rlgl.PopMatrix();
+        }
     }
 
     // ---- rects ----
@@ -123,7 +139,8 @@ internal sealed unsafe class UiPainter
         Rl.Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private static Vector2 Place(in UIDrawCommand c, Vector2 p)
+    /// <summary>A point of the command's unturned rect where the command draws it: turned about the rect's centre.</summary>
+    internal static Vector2 Place(in UIDrawCommand c, Vector2 p)
     {
         if (c.RotationDegrees == 0f) return p;
         var centre = new Vector2(c.Rect.X + c.Rect.Z * 0.5f, c.Rect.Y + c.Rect.W * 0.5f);

@@ -15,22 +15,15 @@ public sealed partial class Autopilot
 
     private static readonly string[] BoostPaths = [HudOffers.LevelBoost, HudOffers.MagnetBoost, HudOffers.SpeedBoost];
 
-    private int _menus;          // menus seen in this run
     private int _levelsStarted;  // levels whose Play was pressed
     private bool _upgraded;      // this menu's upgrade is done
     private readonly bool[] _boosted = new bool[BoostPaths.Length];
     private int _tabs;           // Tabs pressed towards the current target (keys)
 
-    /// <summary>Menus seen so far in the run.</summary>
-    public int menus => _menus;
-
     private void enterPhase(string? from, string to)
     {
-        if (to == "menu")
-        {
-            _menus++;
-            _upgraded = false;
-        }
+        // Menus are counted as each new scene is met (newMenu).
+        if (to == "menu") _upgraded = false;
         if (to == "arena" && from == "menu")
         {
             _levelsStarted++;

@@ -31,6 +31,7 @@ public static class GameBootstrap
         if (world.GetService<Device>() == null) world.SetService(new Device(world));
 
         world.Scenes.Register(GameScene.Name, GameScene.BuildIndex, s => GameScene.Build(s, world));
+        world.Scenes.Register(LuckyWheelScene.Name, LuckyWheelScene.BuildIndex, s => LuckyWheelScene.Build(s, world));
         // The keys pilot types before the UI reads the keys, as the window's keyboard does.
         if (options.Autopilot && options.AutopilotKeys) world.InputSystems.Insert(0, new Autopilot(options.Levels, AutopilotMode.Keys));
         else if (options.Autopilot) world.InputSystems.Add(new Autopilot(options.Levels));
@@ -89,6 +90,7 @@ public static class GameBootstrap
                 ["position"] = new[] { Math.Round(p.X, 3), Math.Round(p.Y, 3), Math.Round(p.Z, 3) },
             };
         }
+        report["wheel"] = WheelRecord.Report(world);
         report["input"] = new Dictionary<string, object?>
         {
             ["mode"] = world.GetService<RunRecord>()?.inputMode ?? "player",

@@ -11,7 +11,8 @@ namespace CoilRush.Engine;
 ///   2. time advances (scaled delta = step x time scale, 0 while a time hold stands; real delta = step)
 ///   3. input systems (pointer dispatch to the UI, joystick)
 ///   4. Start for behaviours activated since the last frame, so no trigger event comes before it
-///   5. physics: trigger contacts and their enter/exit events
+///   5. physics: trigger contacts and their enter/exit events, then the physics systems (the UI's
+///      2D trigger overlaps), all on every frame whatever the time scale
 ///   6. Start for behaviours activated during input or physics, then Update
 ///   7. timed routines
 ///   8. delayed calls
@@ -121,6 +122,7 @@ public sealed partial class World : IDisposable
     public RenderRegistry Render { get; }
     public Spins Spins { get; }
     public List<IFrameSystem> InputSystems { get; } = new();
+    public List<IFrameSystem> PhysicsSystems { get; } = new();
     public List<IFrameSystem> EndOfFrameSystems { get; } = new();
 
     // ---- services ----
@@ -192,6 +194,7 @@ public sealed partial class World : IDisposable
             RunStarts();
             if (p != null) t = Lap(p, FramePhase.Input, t);
             Physics.Step();
+            foreach (var s in PhysicsSystems) s.Step(this);
             if (p != null) t = Lap(p, FramePhase.Physics, t);
             RunStarts();
             Tick(_updaters, late: false);

@@ -79,6 +79,20 @@ public sealed class FocusNavigator : IFrameSystem
     /// <summary>The button to ring in the draw list, as of the last frame (drawing does not move focus).</summary>
     internal UIButton? RingTarget => _focused != null && RingAllowed ? _focused : null;
 
+    /// <summary>
+    /// Moves the focus to <paramref name="button"/> when the keys could reach it now (in the front
+    /// layer, usable, not covered): a screen whose main button comes back, such as a wheel's Turn
+    /// after its prize, gives it the focus again. Returns whether it did.
+    /// </summary>
+    public bool Focus(UIButton button)
+    {
+        UpdateFront();
+        if (!Usable(button) || !Reachable(button, out var rect)) return false;
+        _focused = button;
+        _focusCentre = rect.Center;
+        return true;
+    }
+
     public void Step(World world)
     {
         var input = world.Input;

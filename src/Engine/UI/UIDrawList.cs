@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace CoilRush.Engine;
 
 /// <summary>
@@ -6,7 +8,9 @@ namespace CoilRush.Engine;
 /// button tints multiplied into the colours; invisible draws are left out. A drawn backdrop that
 /// hides what is behind it (<see cref="UIImage.HidesBehind"/>) drops the UI collected before it.
 /// The keyboard focus ring follows the focused button's subtree, so whatever is drawn over the
-/// button covers it too.
+/// button covers it too. A rect's <see cref="UIRect.Rotation"/> turns its drawing and everything
+/// under it about its centre: each command's rect is the unturned one moved to where the turns of
+/// its ancestors carry its centre, with the sum of all the turns as its own rotation.
 /// </summary>
 public static class UIDrawList
 {
@@ -30,7 +34,7 @@ public static class UIDrawList
             var c = list[i];
             if (!c.IsActiveAndEnabled) continue;
             var root = c.RootLayout();
-            Walk(c.GameObject, in root, true, 1f, Color.White, c.ScaleFactor, start, in ring, into);
+            Walk(c.GameObject, in root, true, 1f, Color.White, c.ScaleFactor, start, in ring, in Turn.None, into);
         }
     }
 
@@ -41,11 +45,35 @@ public static class UIDrawList
         public readonly double Time = time;
     }
 
-    private static void Walk(GameObject go, in UILayout parent, bool isRoot, float alpha, Color tint, float sf, int start, in Ring ring, List<UIDrawCommand> into)
+    /// <summary>The turns of a rect and its ancestors: window pixels to where they are drawn, and the sum of the angles.</summary>
+    private readonly struct Turn(Matrix3x2 matrix, float degrees)
+    {
+        public static readonly Turn None = new(Matrix3x2.Identity, 0f);
+
+        public readonly Matrix3x2 Matrix = matrix;
+        public readonly float Degrees = degrees;
+        public bool Any => Degrees != 0f || !Matrix.IsIdentity;
+
+        /// <summary>This turn after one more about <paramref name="centre"/> (pixels), done first as it is the inner one.</summary>
+        public Turn Then(float degrees, Vector2 centre) => new(About(degrees, centre) * Matrix, Degrees + degrees);
+
+        /// <summary>Anticlockwise on a y-down screen for positive degrees.</summary>
+        public static Matrix3x2 About(float degrees, Vector2 centre) => Matrix3x2.CreateRotation(-degrees * MathUtil.Deg2Rad, centre);
+
+        public Rect Place(Rect r)
+        {
+            if (!Any) return r;
+            var c = Vector2.Transform(r.Center, Matrix);
+            return new Rect(c.X - r.Width * 0.5f, c.Y - r.Height * 0.5f, r.Width, r.Height);
+        }
+    }
+
+    private static void Walk(GameObject go, in UILayout parent, bool isRoot, float alpha, Color tint, float sf, int start, in Ring ring, in Turn parentTurn, List<UIDrawCommand> into)
     {
         if (!go.ActiveInHierarchy) return;
         var r = go.GetComponent<UIRect>();
         var layout = parent;
+        var turn = parentTurn;
         if (r != null)
         {
             if (!isRoot && r.CanvasOwner != null) return; // a nested canvas draws in its own turn
@@ -53,17 +81,22 @@ public static class UIDrawList
             if (r.Group != null) alpha *= r.Group.Alpha;
             if (alpha <= 0f) return;
             if (r.Button != null) tint *= r.Button.CurrentTint;
-            if (r.Image != null) AddImage(r.Image, r.Rotation, in layout, alpha, tint, sf, start, into);
-            if (r.Text != null) AddText(r.Text, r.Rotation, in layout, alpha, tint, sf, into);
+            float own = r.Rotation;
+            if (own != 0f) turn = parentTurn.Then(own, layout.ToRect().Scaled(sf).Center);
+            // Its own turn leaves its centre in place: only the ancestors' carry it.
+            var self = own != 0f ? new Turn(parentTurn.Matrix, turn.Degrees) : turn;
+            if (r.Image != null) AddImage(r.Image, in self, in layout, alpha, tint, sf, start, into);
+            if (r.Text != null) AddText(r.Text, in self, in layout, alpha, tint, sf, into);
+            if (r.Particles != null) AddParticles(r.Particles, in turn, in layout, alpha, tint, sf, into);
         }
         var t = go.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, in layout, false, alpha, tint, sf, start, in ring, into);
-        if (r?.Button != null && r.Button == ring.Target) AddRing(r, in layout, alpha, sf, in ring, into);
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, in layout, false, alpha, tint, sf, start, in ring, in turn, into);
+        if (r?.Button != null && r.Button == ring.Target) AddRing(r, in layout, alpha, sf, in ring, new Turn(parentTurn.Matrix, turn.Degrees), into);
     }
 
-    private static void AddRing(UIRect r, in UILayout layout, float alpha, float sf, in Ring ring, List<UIDrawCommand> into)
+    private static void AddRing(UIRect r, in UILayout layout, float alpha, float sf, in Ring ring, in Turn turn, List<UIDrawCommand> into)
     {
-        var rect = layout.ToRect().Scaled(sf);
+        var rect = turn.Place(layout.ToRect().Scaled(sf));
         if (rect.Width <= 0f || rect.Height <= 0f) return;
         float width = MathF.Max(MinRingPixels, RingWidth * sf);
         float gap = MathF.Max(MinGapPixels, RingGap * sf);
@@ -74,7 +107,7 @@ public static class UIDrawList
         into.Add(new UIDrawCommand
         {
             Kind = UIDrawKind.FocusRing,
-            Rect = new System.Numerics.Vector4(rect.X - gap, rect.Y - gap, rect.Width + 2f * gap, rect.Height + 2f * gap),
+            Rect = new Vector4(rect.X - gap, rect.Y - gap, rect.Width + 2f * gap, rect.Height + 2f * gap),
             Color = Color.LerpUnclamped(ring.Color, Color.White, glow).WithAlpha(ring.Color.A * alpha),
             Shape = img?.Shape ?? ImageShape.Rect,
             ShapeParam = radius,
@@ -90,14 +123,14 @@ public static class UIDrawList
         return f;
     }
 
-    private static void AddImage(UIImage img, float rotation, in UILayout layout, float alpha, Color tint, float sf, int start, List<UIDrawCommand> into)
+    private static void AddImage(UIImage img, in Turn turn, in UILayout layout, float alpha, Color tint, float sf, int start, List<UIDrawCommand> into)
     {
         var color = Final(img.Color, tint, alpha);
         var outline = Final(img.OutlineColor, tint, alpha);
         bool border = img.OutlineWidth > 0f && outline.A > 0f;
         bool body = color.A > 0f && (img.Fill == FillMethod.None || img.FillAmount > 0f);
         if (!body && !border) return;
-        var rect = layout.ToRect().Scaled(sf);
+        var rect = turn.Place(layout.ToRect().Scaled(sf));
         if (rect.Width <= 0f || rect.Height <= 0f) return;
         float k = sf * layout.UniformScale;
         if (img.HidesBehind) into.RemoveRange(start, into.Count - start);
@@ -111,20 +144,45 @@ public static class UIDrawList
             Texture = img.Sprite,
             Fill = img.Fill,
             FillAmount = img.FillAmount,
-            RotationDegrees = rotation,
+            RotationDegrees = turn.Degrees,
             OutlineColor = outline,
             OutlineWidth = border ? img.OutlineWidth * k : 0f,
         });
     }
 
-    private static void AddText(UIText text, float rotation, in UILayout layout, float alpha, Color tint, float sf, List<UIDrawCommand> into)
+    private static void AddParticles(UIParticles fx, in Turn turn, in UILayout layout, float alpha, Color tint, float sf, List<UIDrawCommand> into)
+    {
+        var ps = fx.Particles;
+        if (ps.Length == 0) return;
+        float k = sf * layout.UniformScale;
+        var centre = layout.ToRect().Scaled(sf).Center;
+        for (int i = 0; i < ps.Length; i++)
+        {
+            ref readonly var p = ref ps[i];
+            var color = Final(p.Tint, tint, alpha * UIParticles.AlphaOf(in p));
+            float size = p.Size * k;
+            if (color.A <= 0f || size <= 0f) continue;
+            var at = Vector2.Transform(centre + p.Position * k, turn.Matrix);
+            into.Add(new UIDrawCommand
+            {
+                Kind = UIDrawKind.Image,
+                Rect = new Vector4(at.X - size * 0.5f, at.Y - size * 0.5f, size, size),
+                Color = color,
+                Shape = ImageShape.Rect,
+                Texture = fx.Texture,
+                RotationDegrees = turn.Degrees + p.Angle,
+            });
+        }
+    }
+
+    private static void AddText(UIText text, in Turn turn, in UILayout layout, float alpha, Color tint, float sf, List<UIDrawCommand> into)
     {
         if (string.IsNullOrEmpty(text.Text)) return;
         var color = Final(text.Color, tint, alpha);
         var outline = Final(text.OutlineColor, tint, alpha);
         bool border = text.OutlineWidth > 0f && outline.A > 0f;
         if (color.A <= 0f && !border) return;
-        var rect = layout.ToRect().Scaled(sf);
+        var rect = turn.Place(layout.ToRect().Scaled(sf));
         float size = text.FontSize * sf * MathF.Abs(layout.Scale.Y);
         if (rect.Width <= 0f || rect.Height <= 0f || size <= 0f) return;
         into.Add(new UIDrawCommand
@@ -132,7 +190,7 @@ public static class UIDrawList
             Kind = UIDrawKind.Text,
             Rect = rect.ToVector4(),
             Color = color,
-            RotationDegrees = rotation,
+            RotationDegrees = turn.Degrees,
             Text = text.Text,
             FontSize = size,
             Align = text.Align,

@@ -17,6 +17,7 @@ public sealed class UIRect : Component
     internal UIText? Text;
     internal CanvasGroup? Group;
     internal UIButton? Button;
+    internal UIParticles? Particles;
 
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
@@ -32,8 +33,9 @@ public sealed class UIRect : Component
     }
 
     /// <summary>
-    /// Degrees, positive anticlockwise on screen; turns only this object's own drawing about its
-    /// centre (layout, hit tests and children ignore it). Stored as the transform's z rotation.
+    /// Degrees, positive anticlockwise on screen; turns this object's drawing and everything under
+    /// it about its centre, as a wheel turns its spokes (layout and hit tests ignore it: see
+    /// <see cref="GetDrawnCenter"/>). Stored as the transform's z rotation.
     /// </summary>
     public float Rotation
     {
@@ -106,6 +108,24 @@ public sealed class UIRect : Component
     /// <summary>This rect in its canvas's reference units, scales of it and its ancestors included.</summary>
     public Rect GetReferenceRect() => ComputeLayout().ToRect();
 
+    /// <summary>
+    /// Where this rect's centre is drawn, in its canvas's reference units: its layout centre carried
+    /// by the rotation of every ancestor about that ancestor's centre, the nearest first (its own
+    /// rotation turns it about itself, so it does not move it).
+    /// </summary>
+    public Vector2 GetDrawnCenter()
+    {
+        var p = GetReferenceRect().Center;
+        for (var a = ParentRect; a != null; a = a.ParentRect)
+        {
+            float deg = a.Rotation;
+            if (deg == 0f) continue;
+            var c = a.GetReferenceRect().Center;
+            p = Vector2.Transform(p, Matrix3x2.CreateRotation(-deg * MathUtil.Deg2Rad, c));
+        }
+        return p;
+    }
+
     /// <summary>This rect in window pixels.</summary>
     public Rect GetScreenRect() => GetReferenceRect().Scaled(Canvas?.ScaleFactor ?? 1f);
 
@@ -160,5 +180,6 @@ public sealed class UIRect : Component
         Text = null;
         Group = null;
         Button = null;
+        Particles = null;
     }
 }

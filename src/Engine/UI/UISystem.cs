@@ -21,11 +21,16 @@ public sealed class UISystem
         Navigator = new FocusNavigator(this);
         world.InputSystems.Add(Navigator);
         world.SetService(Navigator);
+        Overlaps = new UIOverlaps(world);
+        world.PhysicsSystems.Add(Overlaps);
     }
 
     public World World { get; }
     public UIInputSystem Input { get; }
     public FocusNavigator Navigator { get; }
+
+    /// <summary>The overlaps of the UI's 2D triggers, tested in the physics phase.</summary>
+    public UIOverlaps Overlaps { get; }
 
     /// <summary>Button clicks that came from the pointer or a scripted tap (<see cref="UIButton.Click"/>).</summary>
     public long PointerClicks { get; internal set; }

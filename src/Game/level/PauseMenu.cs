@@ -28,13 +28,21 @@ public sealed class PauseMenu : Behaviour
         var phase = gp?.phase ?? "menu";
         if (phase == "menu" && !isPaused)
         {
-            if (escape) World.Quit();
+            if (escape && menuInFront(gp)) World.Quit();
             return;
         }
         if (escape)
         {
             if (isPaused) resume(); else pause();
         }
+    }
+
+    // The pad's Start reaches here under a popup or the lucky wheel too (the navigator takes only
+    // Esc, B and Back from them); it quits from the bare menu only.
+    private bool menuInFront(GameplayManager? gp)
+    {
+        var front = World.GetService<FocusNavigator>()?.Front;
+        return front == null || front.GameObject == gp?.mainMenuPanel;
     }
 
     protected override void OnApplicationFocus(bool focused)

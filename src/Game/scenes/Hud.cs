@@ -31,6 +31,8 @@ public sealed class Hud
     public CanvasGroup skipAdPanelParent = null!;
     public Transform skipAdPanel = null!;
 
+    public const string LuckyWheelButton = "UI/MainMenu/LuckyWheelButton";
+
     /// <summary>Where the big countdown waits off screen until the last five seconds.</summary>
     public const float BigTimeRestX = 900f;
 
@@ -72,6 +74,7 @@ public sealed class Hud
         Ui.Image(w, "GemsBack", menu, Ui.TopRight, -150, 108, 240, 56, new Color(0, 0, 0, 0.4f), radius: 28f).RaycastTarget = false;
         Ui.Image(w, "GemIcon", menu, Ui.TopRight, -240, 108, 32, 32, Color.FromHex("#5EE7FF"), ImageShape.Circle).RaycastTarget = false;
         h.menuGems = Ui.Label(w, "GemsText", menu, Ui.TopRight, -130, 108, 170, 56, "0", 32f);
+        Ui.Button(w, "LuckyWheelButton", menu, Ui.TopRight, -150, 176, 240, 62, "LUCKY WHEEL", Color.FromHex("#B05CFF"), () => LuckyWheelScene.Open(w), 28f);
         var play = Ui.Button(w, "PlayButton", menu, Ui.Bottom, 0, -130, 360, 110, "PLAY", Ui.Good, gameplay.startGame, 56f);
         Ui.KeyPanel(h.mainMenuPanel, first: play); // no back: Esc quits from here
         Ui.Label(w, "PlayHint", menu, Ui.Bottom, 0, -52, 700, 30, "Enter or Space to play   ·   Esc to quit", 20f, new Color(1, 1, 1, 0.6f), bold: false);

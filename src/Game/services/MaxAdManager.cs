@@ -42,7 +42,38 @@ public sealed class MaxAdManager : Behaviour
         GameManager.instance?.showAdNotAvailable();
     }
 
-    public void ShowGamePlayInterstitial() => World.Log.Info("Interstitial requested");
+    /// <summary>Gameplay interstitials asked for.</summary>
+    public int interstitialRequests;
+
+    public void ShowGamePlayInterstitial()
+    {
+        interstitialRequests++;
+        World.Log.Info("Interstitial requested");
+    }
 
     public void GPInvokeBanner() => World.Log.Info("Banner requested");
+
+    // ---- the lucky wheel ----
+
+    /// <summary>An ad is on screen or has just been; it only keeps app-open ads away.</summary>
+    public bool isShowingAd;
+
+    /// <summary>Opens the lucky wheel over the current scene, when the internet is reachable.</summary>
+    public void ShowAdWithGame()
+    {
+        isShowingAd = true;
+        if (World.GetService<Device>() is { InternetReachable: false })
+        {
+            World.Log.Info("Not Connected to Internet");
+            return;
+        }
+        try
+        {
+            World.Scenes.LoadSceneAdditive("LuckyWheel");
+        }
+        catch (Exception e)
+        {
+            World.Log.Info("Exception    " + e.Message);
+        }
+    }
 }

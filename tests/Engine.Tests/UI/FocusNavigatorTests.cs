@@ -166,6 +166,20 @@ public sealed class FocusNavigatorTests
     }
 
     [Fact]
+    public void Focus_MovesTheFocusToAButtonTheKeysCouldReach_AndRefusesOneCoveredOrOff()
+    {
+        Assert.True(Nav.Focus(_b["D"]));
+        Assert.Equal("D", Focus);
+        _b["B"].Interactable = false;
+        Assert.False(Nav.Focus(_b["B"]));
+        _popup.GameObject.SetActive(true);
+        Assert.False(Nav.Focus(_b["A"])); // under the popup
+        Assert.True(Nav.Focus(_b["Cancel"]));
+        Press("Enter");
+        Assert.Equal(["Cancel"], _clicks);
+    }
+
+    [Fact]
     public void APopup_TakesTheKeysOnItsDefault_EscClosesIt_AndTheScreenBehindGetsItsFocusBack()
     {
         Press("Right,Down");

@@ -109,6 +109,7 @@ public class KeyNavigationTests
     {
         "menu" => Gp.phase == "menu" && UIPath.IsShown(g.World, "UI/MainMenu") && !UIPath.IsShown(g.World, BoardScreens.LeaderBoard) && !UIPath.IsShown(g.World, Settings),
         "ranking" => UIPath.IsShown(g.World, BoardScreens.LeaderBoard),
+        "wheel" => MiniGameController.ins != null && g.World.TimeScale == 0f,
         "settings" => UIPath.IsShown(g.World, Settings),
         "pause" => UIPath.IsShown(g.World, Pause) && !UIPath.IsShown(g.World, Settings) && g.World.TimeScale == 0f,
         "arena" => Gp.phase == "arena" && !UIPath.IsShown(g.World, "UI/MainMenu") && !UIPath.IsShown(g.World, Pause) && g.World.TimeScale == 1f,
@@ -143,7 +144,8 @@ public class KeyNavigationTests
     [InlineData("menu", "", Play, "arena")]
     [InlineData("menu", "Up", MenuOffers.FreeCoinsButton, "coins panel open")]
     [InlineData("menu", "Up,Up", MenuOffers.SpeedButton, "speed bought")]
-    [InlineData("menu", "Right", MenuOffers.CoinOfferButton, "loading")]
+    [InlineData("menu", "Right", Hud.LuckyWheelButton, "wheel")]
+    [InlineData("menu", "Right,Up", MenuOffers.CoinOfferButton, "loading")]
     [InlineData("menu", Up5, Ranking, "ranking")]
     [InlineData("menu", Up5 + ",Up", MenuSettings, "settings")]
     [InlineData("menu", "Tab", MenuSettings, "settings")]         // from the last in reading order back to the first
@@ -298,7 +300,7 @@ public class KeyNavigationTests
     {
         using var g = Open("menu");
         Assert.False(g.Navigator().FocusVisible);
-        g.Press("Up");
+        g.Press("Up,Left");
         Assert.True(g.Navigator().FocusVisible);
         var draws = new List<UIDrawCommand>();
         UIDrawList.Collect(g.World, draws);
