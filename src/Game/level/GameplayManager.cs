@@ -143,6 +143,13 @@ public sealed class GameplayManager : Behaviour
             }
             else yield return _one;
         }
+        // A death inside the last second's wait: the boss fight waits for the revival like the
+        // countdown does, and never starts under the revive offer or the boards it leads to.
+        while (playerSnake != null && playerSnake.isDead)
+        {
+            yield return whileDead;
+            yield return _one;
+        }
 
         phase = "bossTransition";
         if (bigtimeText != null)

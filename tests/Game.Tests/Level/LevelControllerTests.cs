@@ -5,6 +5,28 @@ namespace CoilRush.Game.Tests.Level;
 
 public class LevelControllerTests
 {
+    [Theory]
+    // what the player does with the offer that opened in the level's last second → the phase that follows
+    [InlineData(true, "arena")]
+    [InlineData(false, "result")]
+    public void ADeathInTheLastSecondHoldsTheBossFightUntilTheOfferIsAnswered(bool revive, string then)
+    {
+        using var g = new GameHarness(quiet: true);
+        g.Play();
+        g.Step();
+        g.Seconds(74.5); // "00:00" shows: the last second's wait runs
+        Assert.Equal("00:00", g.Label("UI/HUD/TimeText").Text);
+        Boards.Die(g);
+        g.Seconds(2); // past the end of that wait
+        Assert.Equal("revive", GameplayManager.instance!.phase);
+        Assert.True(UIPath.ClickButton(g.World, revive ? BoardScreens.ReviveButton : BoardScreens.NoThanksButton));
+        g.Step();
+        Assert.Equal(then, GameplayManager.instance.phase);
+        g.Seconds(2);
+        // Revived, the fight starts a second later; declined, the boards stay and it never does.
+        Assert.Equal(revive ? "bossTransition" : "result", GameplayManager.instance.phase);
+    }
+
     [Fact]
     public void TheTimerShows0114AfterPlayAndStartsTheBossTransitionAt75Seconds()
     {
