@@ -22,16 +22,27 @@ public class AutopilotOfferTests
         var ads = adsGo.AddComponent<MaxAdManager>();
         GameObject.DontDestroyOnLoad(adsGo);
         var requestsInFirstLevel = -1;
+        // Other videos are asked for too: the lucky wheel's double button on the second menu, and a
+        // revive offer if the bot dies; only the boosts' requests are counted below.
+        int wheelRequests = 0, otherRequests = 0, seen = 0;
         Assert.True(g.World.StepUntil(() =>
         {
-            if (requestsInFirstLevel < 0 && GameBootstrap.levelsCompleted == 1) requestsInFirstLevel = ads.rewardedRequests;
+            if (requestsInFirstLevel < 0 && GameBootstrap.levelsCompleted == 1) requestsInFirstLevel = ads.rewardedRequests - otherRequests - wheelRequests;
+            if (ads.rewardedRequests != seen)
+            {
+                int made = ads.rewardedRequests - seen;
+                seen = ads.rewardedRequests;
+                if (MiniGameController.ins != null) wheelRequests += made;
+                else if (GameplayManager.instance?.phase == "revive") otherRequests += made;
+            }
             return g.World.QuitRequested;
         }, 60 * 60 * 12), "the run did not end");
 
         Assert.Equal(3, GameBootstrap.levelsCompleted);
         Assert.Equal(0, requestsInFirstLevel);
         // Two levels of three boosts each; the upgrades were all bought with coins.
-        Assert.Equal(6, ads.rewardedRequests);
+        Assert.True(wheelRequests >= 1, "the wheel's double was not pressed");
+        Assert.Equal(6, ads.rewardedRequests - wheelRequests - otherRequests);
         // The second menu bought the level (all at 800, the first); the third the magnet (800 against 1600).
         Assert.Equal((2, 2), (MyPlayerPrefs.getPlayerStartLevel, MyPlayerPrefs.playerStartLevelCashLevel));
         Assert.Equal((2, 2), (MyPlayerPrefs.getPlayerStartMagnet, MyPlayerPrefs.playerStartMagnetCashLevel));
