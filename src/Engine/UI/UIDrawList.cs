@@ -6,7 +6,8 @@ namespace CoilRush.Engine;
 /// button tints multiplied into the colours; invisible draws are left out. A drawn backdrop that
 /// hides what is behind it (<see cref="UIImage.HidesBehind"/>) drops the UI collected before it.
 /// The keyboard focus ring follows the focused button's subtree, so whatever is drawn over the
-/// button covers it too.
+/// button covers it too. A rect that clips its children (<see cref="UIRect.ClipChildren"/>) wraps
+/// them in a clip begin and end, and their draws wholly outside it are left out.
 /// </summary>
 public static class UIDrawList
 {
@@ -30,7 +31,7 @@ public static class UIDrawList
             var c = list[i];
             if (!c.IsActiveAndEnabled) continue;
             var root = c.RootLayout();
-            Walk(c.GameObject, in root, true, 1f, Color.White, c.ScaleFactor, start, in ring, into);
+            Walk(c.GameObject, in root, true, 1f, Color.White, c.ScaleFactor, start, in ring, null, into);
         }
     }
 
@@ -41,11 +42,12 @@ public static class UIDrawList
         public readonly double Time = time;
     }
 
-    private static void Walk(GameObject go, in UILayout parent, bool isRoot, float alpha, Color tint, float sf, int start, in Ring ring, List<UIDrawCommand> into)
+    private static void Walk(GameObject go, in UILayout parent, bool isRoot, float alpha, Color tint, float sf, int start, in Ring ring, Rect? clip, List<UIDrawCommand> into)
     {
         if (!go.ActiveInHierarchy) return;
         var r = go.GetComponent<UIRect>();
         var layout = parent;
+        var childClip = clip;
         if (r != null)
         {
             if (!isRoot && r.CanvasOwner != null) return; // a nested canvas draws in its own turn
@@ -53,13 +55,29 @@ public static class UIDrawList
             if (r.Group != null) alpha *= r.Group.Alpha;
             if (alpha <= 0f) return;
             if (r.Button != null) tint *= r.Button.CurrentTint;
-            if (r.Image != null) AddImage(r.Image, r.Rotation, in layout, alpha, tint, sf, start, into);
-            if (r.Text != null) AddText(r.Text, r.Rotation, in layout, alpha, tint, sf, into);
+            if (r.Image != null) AddImage(r.Image, r.Rotation, in layout, alpha, tint, sf, start, clip, into);
+            if (r.Text != null) AddText(r.Text, r.Rotation, in layout, alpha, tint, sf, clip, into);
+            if (r.ClipChildren)
+            {
+                var own = layout.ToRect().Scaled(sf);
+                childClip = clip is { } outer ? outer.Intersect(in own) : own;
+            }
         }
         var t = go.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, in layout, false, alpha, tint, sf, start, in ring, into);
+        if (childClip != clip)
+        {
+            var inner = childClip!.Value;
+            if (inner.Width <= 0f || inner.Height <= 0f) return; // nothing of the children can show
+            into.Add(new UIDrawCommand { Kind = UIDrawKind.ClipBegin, Rect = inner.ToVector4() });
+        }
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, in layout, false, alpha, tint, sf, start, in ring, childClip, into);
+        if (childClip != clip)
+            into.Add(new UIDrawCommand { Kind = UIDrawKind.ClipEnd, Rect = clip is { } back ? back.ToVector4() : new System.Numerics.Vector4(0, 0, -1, -1) });
         if (r?.Button != null && r.Button == ring.Target) AddRing(r, in layout, alpha, sf, in ring, into);
     }
+
+    /// <summary>Whether a draw of this rect can show under the clip.</summary>
+    private static bool Shows(in Rect rect, Rect? clip) => clip is not { } c || rect.Overlaps(in c);
 
     private static void AddRing(UIRect r, in UILayout layout, float alpha, float sf, in Ring ring, List<UIDrawCommand> into)
     {
@@ -90,7 +108,7 @@ public static class UIDrawList
         return f;
     }
 
-    private static void AddImage(UIImage img, float rotation, in UILayout layout, float alpha, Color tint, float sf, int start, List<UIDrawCommand> into)
+    private static void AddImage(UIImage img, float rotation, in UILayout layout, float alpha, Color tint, float sf, int start, Rect? clip, List<UIDrawCommand> into)
     {
         var color = Final(img.Color, tint, alpha);
         var outline = Final(img.OutlineColor, tint, alpha);
@@ -98,9 +116,14 @@ public static class UIDrawList
         bool body = color.A > 0f && (img.Fill == FillMethod.None || img.FillAmount > 0f);
         if (!body && !border) return;
         var rect = layout.ToRect().Scaled(sf);
-        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        if (rect.Width <= 0f || rect.Height <= 0f || !Shows(in rect, clip)) return;
         float k = sf * layout.UniformScale;
-        if (img.HidesBehind) into.RemoveRange(start, into.Count - start);
+        if (img.HidesBehind)
+        {
+            into.RemoveRange(start, into.Count - start);
+            // The clip it sits in was dropped with the rest; what follows is still cut by it.
+            if (clip is { } c) into.Add(new UIDrawCommand { Kind = UIDrawKind.ClipBegin, Rect = c.ToVector4() });
+        }
         into.Add(new UIDrawCommand
         {
             Kind = UIDrawKind.Image,
@@ -117,7 +140,7 @@ public static class UIDrawList
         });
     }
 
-    private static void AddText(UIText text, float rotation, in UILayout layout, float alpha, Color tint, float sf, List<UIDrawCommand> into)
+    private static void AddText(UIText text, float rotation, in UILayout layout, float alpha, Color tint, float sf, Rect? clip, List<UIDrawCommand> into)
     {
         if (string.IsNullOrEmpty(text.Text)) return;
         var color = Final(text.Color, tint, alpha);
@@ -126,7 +149,7 @@ public static class UIDrawList
         if (color.A <= 0f && !border) return;
         var rect = layout.ToRect().Scaled(sf);
         float size = text.FontSize * sf * MathF.Abs(layout.Scale.Y);
-        if (rect.Width <= 0f || rect.Height <= 0f || size <= 0f) return;
+        if (rect.Width <= 0f || rect.Height <= 0f || size <= 0f || !Shows(in rect, clip)) return;
         into.Add(new UIDrawCommand
         {
             Kind = UIDrawKind.Text,
