@@ -90,6 +90,8 @@ public static class GameScene
         game.skipAdPanel = hud.skipAdPanel;
         hud.timeText.Text = StringFormatNumber.FormatTimeAbbreviated(gameplay.gameLevelTime);
 
+        ShopScreen.Build(w, hud, gameplay, game, controllers);
+
         var menuInfo = controllers.AddComponent<MenuInfo>();
         menuInfo.hud = hud;
         controllers.AddComponent<DebugKeys>();

@@ -10,6 +10,7 @@ public class KeyNavigationTests
 
     private const string Play = BoardScreens.PlayButton;
     private const string Ranking = BoardScreens.LeaderboardButton;
+    private const string Shop = ShopScreen.ShopButton;
     private const string MenuSettings = "UI/MainMenu/SettingsButton";
     private const string Claim = BoardScreens.LeaderBoard + "/Body/RewardButton";
     private const string RankingClose = BoardScreens.LeaderBoard + "/Body/Close";
@@ -106,7 +107,9 @@ public class KeyNavigationTests
     /// <summary>Where the game is, in the words of the tables below.</summary>
     private static bool Shows(GameHarness g, string state) => state switch
     {
-        "menu" => Gp.phase == "menu" && UIPath.IsShown(g.World, "UI/MainMenu") && !UIPath.IsShown(g.World, BoardScreens.LeaderBoard) && !UIPath.IsShown(g.World, Settings),
+        "menu" => Gp.phase == "menu" && UIPath.IsShown(g.World, "UI/MainMenu") && !UIPath.IsShown(g.World, BoardScreens.LeaderBoard) && !UIPath.IsShown(g.World, Settings)
+            && !UIPath.IsShown(g.World, ShopScreen.Panel),
+        "shop" => UIPath.IsShown(g.World, ShopScreen.Panel),
         "ranking" => UIPath.IsShown(g.World, BoardScreens.LeaderBoard),
         "settings" => UIPath.IsShown(g.World, Settings),
         "pause" => UIPath.IsShown(g.World, Pause) && !UIPath.IsShown(g.World, Settings) && g.World.TimeScale == 0f,
@@ -138,10 +141,12 @@ public class KeyNavigationTests
     [Theory]
     // screen, keys before the press, the button they focus, what pressing it leads to
     [InlineData("menu", "", Play, "arena")]
-    [InlineData("menu", "Up", Ranking, "ranking")]
-    [InlineData("menu", "Up,Up", MenuSettings, "settings")]
+    [InlineData("menu", "Up", Shop, "shop")]
+    [InlineData("menu", "Up,Up", Ranking, "ranking")]
+    [InlineData("menu", "Up,Up,Up", MenuSettings, "settings")]
     [InlineData("menu", "Tab", MenuSettings, "settings")]         // from the last in reading order back to the first
-    [InlineData("menu", "ShiftTab", Ranking, "ranking")]
+    [InlineData("menu", "ShiftTab", Shop, "shop")]
+    [InlineData("menu", "ShiftTab,ShiftTab", Ranking, "ranking")]
     [InlineData("menu", "Up,Down", Play, "arena")]
     [InlineData("ranking", "", Claim, "claimed 520")]
     [InlineData("ranking", "Right", RankingClose, "menu")]
@@ -179,7 +184,7 @@ public class KeyNavigationTests
 
     [Theory]
     [InlineData("menu", "PadSouth", "arena")]
-    [InlineData("menu", "PadDpadUp,PadSouth", "ranking")]
+    [InlineData("menu", "PadDpadUp,PadDpadUp,PadSouth", "ranking")]
     [InlineData("menu", "Space", "arena")]
     [InlineData("ranking", "PadEast", "menu")]
     [InlineData("ranking", "PadBack", "menu")]
@@ -240,7 +245,7 @@ public class KeyNavigationTests
     public void EscWithTheRankingOpenClosesIt_ThenEscQuitsFromTheMenu()
     {
         using var g = Open("menu");
-        g.Press("Up,Enter");
+        g.Press("Up,Up,Enter");
         Assert.True(Shows(g, "ranking"));
         g.Press("Esc");
         Assert.False(g.World.QuitRequested);
