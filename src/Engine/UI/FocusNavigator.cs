@@ -191,7 +191,8 @@ public sealed class FocusNavigator : IFrameSystem
         _frontKnown = true;
         _focused = front?.LastFocused;
         _tabbed = false;
-        if (_focused != null && Usable(_focused) && Reachable(_focused, out var r)) _focusCentre = r.Center;
+        // One that went away while covered is lost as any other: Resolve takes what is under it now.
+        if (_focused is { IsDestroyed: false }) _focusCentre = _focused.Rect.GetScreenRect().Center;
         else _focused = null;
     }
 
