@@ -85,7 +85,7 @@ public static class ShopScreen
         menu.watchAdButton = watch.GameObject;
         foreach (var go in new[] { menu.buyButton, menu.selectButton, watch.GameObject }) go.SetActive(false);
         // Glides the camera back to the preset view after the player has turned it.
-        Ui.Button(w, "View", t, Ui.BottomLeft, 115, -232, 170, 54, "VIEW", new Color(1f, 1f, 1f, 0.16f), preview.changer.TriggerViewChange, 24f);
+        Ui.Button(w, "View", t, Ui.TopLeft, 110, 128, 180, 54, "VIEW", new Color(1f, 1f, 1f, 0.16f), preview.changer.TriggerViewChange, 24f);
 
         // The skin row.
         var row = Ui.Image(w, "Skins", t, Ui.Bottom, 0, -140, 1220, RowHeight, new Color(0f, 0f, 0f, 0.35f), radius: 22f);

@@ -328,6 +328,59 @@ public class ShopTests
         Assert.Equal(Menu.orbitView.CamDistance, orbit.Distance, 1);
     }
 
+    [Fact]
+    public void TheKeysReachEverySkinAndControl_TheRowScrollsToTheFocus_AndEscLeavesTheShop()
+    {
+        using var g = new GameHarness(prepareSave: s => s.SetInt("ownCoins", 5000));
+        g.Step();
+        g.Press("Up");
+        Assert.Equal(ShopScreen.ShopButton, g.Focused());
+        g.Press("Enter");
+        Assert.True(Shown(g, ShopScreen.Panel));
+        Assert.Equal(ShopScreen.SkinButton(0), g.Focused()); // on the skin worn
+
+        var row = UIPath.Find(g.World, ShopScreen.Row)!.GetComponent<UIRect>()!.GetScreenRect();
+        void InView(string? path)
+        {
+            var r = UIPath.Find(g.World, path!)!.GetComponent<UIRect>()!.GetScreenRect();
+            Assert.True(r.X >= row.X && r.XMax <= row.XMax, $"{path} at {r} is outside the row {row}");
+        }
+        int skins = PlayerData.Default.playerProfile.Length;
+        for (int i = 1; i < skins; i++)
+        {
+            g.Press("Right");
+            Assert.Equal(ShopScreen.SkinButton(i), g.Focused());
+            InView(g.Focused());
+        }
+        var seen = new HashSet<string>();
+        for (int i = 0; i < skins + 6; i++)
+        {
+            g.Press("Tab");
+            seen.Add(g.Focused()!);
+            if (g.Focused()!.StartsWith(ShopScreen.Row, StringComparison.Ordinal)) InView(g.Focused());
+        }
+        Assert.Superset(new HashSet<string>(Enumerable.Range(0, skins).Select(ShopScreen.SkinButton))
+            { ShopScreen.BackButton, ShopScreen.FreeCoinsButton, ShopScreen.PlayButton, ShopScreen.ViewButton }, seen);
+
+        // Ember by the keys: previewed, bought and selected.
+        while (g.Focused() != ShopScreen.SkinButton(1)) g.Press("Tab");
+        g.Press("Enter");
+        Assert.True(Shown(g, ShopScreen.BuyButton));
+        while (g.Focused() != ShopScreen.BuyButton) g.Press("ShiftTab");
+        g.Press("Enter");
+        Assert.Equal(1, MyPlayerPrefs.getOwnPlayer(1));
+        g.Press("Esc"); // the NEW SKIN popup
+        Assert.Equal(ShopScreen.SelectButton, g.Focused()); // in Buy's place
+        g.Press("Enter");
+        Assert.Equal(1, MyPlayerPrefs.getSelectedPlayer);
+
+        g.Press("Esc");
+        Assert.False(Shown(g, ShopScreen.Panel));
+        Assert.Equal(ShopScreen.ShopButton, g.Focused());
+        Assert.Equal(1, g.Player.mainHeadTex);
+        Assert.Equal(0, UISystem.Of(g.World).PointerClicks);
+    }
+
     [Theory]
     [InlineData("negative price", 1, "negative price")]
     [InlineData("short button list", 16, "skin buttons")]
