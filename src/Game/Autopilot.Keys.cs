@@ -66,7 +66,7 @@ public sealed partial class Autopilot
 
     private string? keyTarget(World world, double waited) => _phase switch
     {
-        "menu" when waited >= 1.0 => BoardScreens.PlayButton,
+        "menu" when waited >= 1.0 => shopTarget(world) ?? BoardScreens.PlayButton,
         "revive" when waited >= 1.0 && !_acted => _reviveOffers == 1 ? BoardScreens.ReviveButton : BoardScreens.NoThanksButton,
         "result" when waited >= 1.0 && !_acted => BoardScreens.ContinueButton,
         // The skin progress takes 1.5 s to fill; a won skin is taken before collecting.

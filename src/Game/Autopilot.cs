@@ -6,7 +6,8 @@ namespace CoilRush.Game;
 /// <summary>
 /// A simple bot for unattended runs. It presses the real buttons about a second after each screen
 /// opens (Play, the revive offer: taken the first time in a level and declined the second, the
-/// result board, the level complete screen), and steers by wandering between random points of the
+/// result board, the level complete screen; every fourth menu it visits the skin shop first, see
+/// Autopilot.Shop.cs), and steers by wandering between random points of the
 /// arena, driving the scripted stick the joystick falls back to. In <see cref="AutopilotMode.Keys"/>
 /// it touches no button: it holds and lets go of keys in the input state as a keyboard would,
 /// moving the UI's focus to the button it wants with the arrows or Tab and pressing Enter, and
@@ -52,6 +53,7 @@ public sealed partial class Autopilot : IFrameSystem
             _seen = gp;
             _phase = null;
             _reviveOffers = 0;
+            if (gp != null) newMenu();
         }
         if (_mode == AutopilotMode.Keys)
         {
@@ -82,6 +84,7 @@ public sealed partial class Autopilot : IFrameSystem
         switch (_phase)
         {
             case "menu" when waited >= 1.0:
+                if (clickShop(world)) break;
                 if (!UIPath.ClickButton(world, BoardScreens.PlayButton)) gp.startGame();
                 break;
             case "revive" when waited >= 1.0 && !_acted:
