@@ -35,9 +35,9 @@ public static class ShopPreview
 
         // Ground and stand.
         Models.Part(w, "Ground", root, MeshFactory.Polygon(32), Models.Mat("PreviewGround", Color.FromHex("#1E2A47")), Vector3.Zero, new Vector3(40f, 1f, 40f));
-        var stand = Models.Part(w, "Stand", root, MeshFactory.Cylinder(24), Models.Mat("PreviewStand", Color.FromHex("#3A4C7A")), new Vector3(0, 0.3f, 0), new Vector3(7f, 0.6f, 7f));
+        var stand = Models.Part(w, "Stand", root, MeshFactory.Cylinder(24), Models.Mat("PreviewStand", Color.FromHex("#3A4C7A")), new Vector3(0, 0.3f, 0), new Vector3(7.4f, 0.6f, 7.4f));
         Models.AddOutline(stand);
-        Models.Part(w, "Rim", root, MeshFactory.Torus(0.06f, 32, 4), Models.Mat("PreviewRim", Ui.Accent, unlit: true, emission: 0.6f), new Vector3(0, 0.62f, 0), new Vector3(7f, 1f, 7f));
+        Models.Part(w, "Rim", root, MeshFactory.Torus(0.06f, 32, 4), Models.Mat("PreviewRim", Ui.Accent, unlit: true, emission: 0.6f), new Vector3(0, 0.62f, 0), new Vector3(7.4f, 1f, 7.4f));
 
         p.material = new Material("PreviewSkin", Color.White, startTexture);
         var coil = new GameObject(w, "Coil", root);
@@ -67,9 +67,9 @@ public static class ShopPreview
 
         // The preset view the glide returns to: the snake left of centre, above the skin row.
         var changer = pivot.AddComponent<OrbitViewChanger>();
-        changer.CamRotation = new Vector3(24f, 0f, 0f);
-        changer.CamDistance = 12f;
-        changer.CamPanValues = new Vector2(1.8f, -1.2f);
+        changer.CamRotation = new Vector3(22f, 0f, 0f);
+        changer.CamDistance = 15f;
+        changer.CamPanValues = new Vector2(2.6f, -1.1f);
         changer.yLimits = new Vector2(10f, 50f);
         p.changer = changer;
 
@@ -85,32 +85,31 @@ public static class ShopPreview
         return p;
     }
 
-    /// <summary>A head raised towards the camera and a body winding inwards round the stand.</summary>
+    /// <summary>
+    /// A snake coiled as snakes rest: the tail on the outside, the body winding inwards, the neck
+    /// rising from the middle and the head on top looking out.
+    /// </summary>
     private static void BuildCoil(World w, Transform coil, Material skin)
     {
-        const int segments = 26;
-        const float turns = 1.45f;
-        Vector3 At(float t)
-        {
-            float a = -MathF.PI / 2f + t * turns * MathF.Tau;
-            float r = 2.5f - 1.6f * t;
-            return new Vector3(r * MathF.Cos(a), 0.55f, r * MathF.Sin(a));
-        }
-
+        const int segments = 30;
+        const float turns = 1.35f;
         var sphere = MeshFactory.Sphere();
-        for (int i = segments - 1; i >= 0; i--)
+        var neck = Vector3.Zero;
+        // t runs from the tail (0) to the neck (1).
+        for (int i = 0; i < segments; i++)
         {
-            float t = (i + 1f) / (segments + 1f);
-            float size = 1.15f - 0.55f * t;
-            var pos = At(t) + new Vector3(0, (size - 1f) * 0.5f, 0);
-            var seg = Models.Part(w, "Segment" + i, coil, sphere, skin, pos, new Vector3(size));
-            Models.AddOutline(seg);
+            float t = i / (segments - 1f);
+            float a = t * turns * MathF.Tau;
+            float r = 2.7f - 2.2f * t;
+            float size = 0.5f + 0.55f * MathF.Sqrt(t);
+            float rise = t > 0.8f ? (t - 0.8f) / 0.2f : 0f;
+            var pos = new Vector3(r * MathF.Cos(a), size * 0.5f + 1.3f * rise * rise, r * MathF.Sin(a));
+            Models.AddOutline(Models.Part(w, "Segment" + i, coil, sphere, skin, pos, new Vector3(size)));
+            neck = pos;
         }
 
-        // The head lifts off the stand and looks out past the front of the coil.
-        var neck = At(0f);
-        var head = Models.Part(w, "Head", coil, sphere, skin, neck + new Vector3(0, 0.55f, -0.2f), new Vector3(1.25f, 0.95f, 1.45f) * 1.2f,
-            MathUtil.LookRotation(new Vector3(-0.35f, 0.1f, -1f), Vector3.UnitY));
+        var head = Models.Part(w, "Head", coil, sphere, skin, new Vector3(0f, neck.Y + 0.75f, -0.15f), new Vector3(1.25f, 0.95f, 1.45f) * 1.25f,
+            MathUtil.LookRotation(new Vector3(0f, -0.25f, -1f), Vector3.UnitY));
         Models.AddOutline(head);
         var eyes = new GameObject(w, "EyeFrame", head.Transform);
         eyes.Transform.LocalScale = new Vector3(1f / 1.25f, 1f / 0.95f, 1f / 1.45f) * 1.2f;

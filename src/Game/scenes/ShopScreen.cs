@@ -112,6 +112,8 @@ public static class ShopScreen
         // SHOP in the menu's left column, under RANKING.
         Ui.Button(w, "ShopButton", h.mainMenuPanel.Transform, Ui.TopLeft, 130, 210, 210, 66, "SHOP", Purple, () =>
         {
+            // Over whatever the menu holds, buttons added after the shop too.
+            shop.Transform.SetAsLastSibling();
             shop.SetActive(true);
             menu.openShop();
             // The keys start on the skin worn, and the row shows it.

@@ -90,6 +90,12 @@ public class ShopTests
         Assert.Equal("LIME", g.Label(ShopScreen.SkinName).Text);
         Assert.Equal("IN USE", g.Label(ShopScreen.SkinStatus).Text);
         Assert.Equal("2K", g.Label(ShopScreen.CoinsText).Text);
+        // Nothing of the menu shows through or takes the pointer, its SHOP button included.
+        var draws = new List<UIDrawCommand>();
+        UIDrawList.Collect(g.World, draws);
+        Assert.DoesNotContain(draws, d => d.Text is "SHOP" or "RANKING" or "COIL RUSH");
+        var shopButton = UIPath.Find(g.World, ShopScreen.ShopButton)!;
+        Assert.NotSame(shopButton, UISystem.Of(g.World).Input.Raycast(shopButton.GetComponent<UIRect>()!.GetScreenRect().Center));
 
         var skins = PlayerData.Default.playerProfile;
         Assert.Equal(skins.Length, Menu.playerButtons.Length);
