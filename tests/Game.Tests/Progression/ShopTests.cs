@@ -116,6 +116,19 @@ public class ShopTests
     }
 
     [Fact]
+    public void TheMenuStartAddsItsHandlersBesideAnyAlreadyOnASkinButton()
+    {
+        using var g = new GameHarness();
+        int before = 0;
+        Menu.playerButtons[1].thisButton!.OnClick.AddListener(() => before++);
+        g.Step();
+        Press(g, ShopScreen.ShopButton);
+        PressSkin(g, 1);
+        Assert.Equal(1, before);
+        Assert.Equal(1, Menu.currentItemIndex);
+    }
+
+    [Fact]
     public void AnOwnedSkinPreviewsWithSelect_SelectingItWearsItAndTheOldOneGoesBackToSelect_BackDressesTheSnake()
     {
         using var g = Open(s => s.SetInt("ownPlayer1", 1), Small());
