@@ -18,6 +18,8 @@ internal interface IInputDevice
     /// <summary>In screen units, which differ from render pixels on HiDPI screens.</summary>
     Vector2 MousePosition { get; }
     bool IsMouseLeftDown { get; }
+    /// <summary>The wheel's movement in this poll, in notches (y &gt; 0 away from the user).</summary>
+    Vector2 MouseWheel { get; }
     int ScreenWidth { get; }
     int ScreenHeight { get; }
 

@@ -87,6 +87,7 @@ internal sealed class InputMapper
         int sw = device.ScreenWidth, sh = device.ScreenHeight;
         if (sw > 0 && sh > 0) mouse *= new Vector2(renderWidth / (float)sw, renderHeight / (float)sh);
         input.SetPointer(mouse, device.IsMouseLeftDown);
+        input.AddWheel(device.MouseWheel);
 
         bool pad = device.IsGamepadAvailable;
         input.GamepadConnected = pad;

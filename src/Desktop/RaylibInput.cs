@@ -46,6 +46,7 @@ internal sealed class RaylibInput : IInputDevice
 
     public Vector2 MousePosition => GetMousePosition();
     public bool IsMouseLeftDown => IsMouseButtonDown(Rl.MouseButton.Left);
+    public Vector2 MouseWheel => GetMouseWheelMoveV();
     public int ScreenWidth => GetScreenWidth();
     public int ScreenHeight => GetScreenHeight();
 

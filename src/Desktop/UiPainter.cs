@@ -33,8 +33,14 @@ internal sealed unsafe class UiPainter
         DrawCalls = 0;
         // Our own triangles come in either winding once rotated or mirrored.
         Rl.Rlgl.DisableBackfaceCulling();
+        _clip = null;
         foreach (ref readonly var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands))
         {
+            if (c.Kind is UIDrawKind.ClipBegin or UIDrawKind.ClipEnd)
+            {
+                SetClip(c.Rect.Z >= 0f && c.Rect.W >= 0f ? new Rect(c.Rect.X, c.Rect.Y, c.Rect.Z, c.Rect.W) : null);
+                continue;
+            }
             if (c.Rect.Z <= 0f || c.Rect.W <= 0f) continue;
             if (c.Kind == UIDrawKind.FocusRing)
             {
@@ -55,7 +61,31 @@ internal sealed unsafe class UiPainter
             DrawCalls++;
         }
         Rl.Rlgl.DrawRenderBatchActive();
+        SetClip(null); // a list cut short by a hiding backdrop may leave one open
         Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    // The clip the draw list has open now, in window pixels; null draws everywhere.
+    private Rect? _clip;
+
+    private void SetClip(Rect? clip)
+    {
+        if (_clip == null && clip == null) return;
+        _clip = clip;
+        Scissor(clip);
+    }
+
+    /// <summary>raylib's scissor (it flushes the batch first); whole pixels that cover the rect.</summary>
+    private static void Scissor(Rect? r)
+    {
+        if (r is not { } c)
+        {
+            EndScissorMode();
+            return;
+        }
+        int x = (int)MathF.Floor(c.X), y = (int)MathF.Floor(c.Y);
+        int w = Math.Max(0, (int)MathF.Ceiling(c.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(c.YMax) - y);
+        BeginScissorMode(x, y, w, h);
     }
 
     // Turns everything drawn until PopMatrix about the rect's centre, the same way Place turns points.
@@ -256,9 +286,15 @@ internal sealed unsafe class UiPainter
         if (c.Fill == FillMethod.Horizontal) w = (int)MathF.Ceiling(r.Z * amount);
         else { int fh = (int)MathF.Ceiling(r.W * amount); y += h - fh; h = fh; }
         if (w <= 0 || h <= 0) return;
-        BeginScissorMode(x, y, w, h);
+        var fill = new Rect(x, y, w, h);
+        if (_clip is { } outer)
+        {
+            fill = fill.Intersect(in outer);
+            if (fill.Width <= 0f || fill.Height <= 0f) return;
+        }
+        Scissor(fill);
         paint(this, c);
-        EndScissorMode();
+        Scissor(_clip);
     }
 
     // ---- borders ----

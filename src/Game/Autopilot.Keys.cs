@@ -74,7 +74,7 @@ public sealed partial class Autopilot
 
     private string? keyTarget(World world, double waited) => _phase switch
     {
-        "menu" when waited >= 1.0 => menuTarget(world),
+        "menu" when waited >= 1.0 => shopTarget(world) ?? menuTarget(world),
         "revive" when waited >= 1.0 && !_acted => _reviveOffers == 1 ? BoardScreens.ReviveButton : BoardScreens.NoThanksButton,
         "result" when waited >= 1.0 && !_acted => BoardScreens.ContinueButton,
         // The skin progress takes 1.5 s to fill; a won skin is taken before collecting.

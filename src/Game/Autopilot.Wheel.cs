@@ -31,6 +31,7 @@ public sealed partial class Autopilot
     private void newMenu()
     {
         _menus++;
+        newShopMenu();
         _wheelDue = visitsWheel(_menus);
         _wheelSeen = false;
         _doublePressed = false;

@@ -6,7 +6,8 @@ namespace CoilRush.Game;
 /// <summary>
 /// A simple bot for unattended runs. It presses the real buttons about a second after each screen
 /// opens (Play, the revive offer: taken the first time in a level and declined the second, the
-/// result board, the level complete screen; the lucky wheel on some menus), and steers by wandering between random points of the
+/// result board, the level complete screen; every fourth menu it visits the skin shop first, see
+/// Autopilot.Shop.cs, and some menus the lucky wheel, see Autopilot.Wheel.cs), and steers by wandering between random points of the
 /// arena, driving the scripted stick the joystick falls back to. In <see cref="AutopilotMode.Keys"/>
 /// it touches no button: it holds and lets go of keys in the input state as a keyboard would,
 /// moving the UI's focus to the button it wants with the arrows or Tab and pressing Enter, and
@@ -85,6 +86,7 @@ public sealed partial class Autopilot : IFrameSystem
         switch (_phase)
         {
             case "menu" when waited >= 1.0:
+                if (clickShop(world)) break;
                 var target = menuTarget(world);
                 if (target == BoardScreens.PlayButton) { if (!UIPath.ClickButton(world, target)) gp.startGame(); }
                 else if (target != null) UIPath.ClickButton(world, target);

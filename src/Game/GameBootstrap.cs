@@ -97,6 +97,7 @@ public static class GameBootstrap
             ["keyPresses"] = world.Input.KeyPresses,
             ["mouseClicks"] = world.GetService<UISystem>()?.PointerClicks ?? 0,
         };
+        report["shop"] = ShopRecord.Report(world);
         // Faults the engine caught and played on through: 0 in a healthy run.
         report["exceptionsCaught"] = world.Log.ExceptionsCaught;
         report["managedMB"] = Math.Round(GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0), 1);

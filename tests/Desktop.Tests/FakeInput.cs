@@ -11,6 +11,7 @@ internal sealed class FakeInput : IInputDevice
     public HashSet<KeyboardKey> Tapped { get; } = [];
     public Vector2 MousePosition { get; set; }
     public bool IsMouseLeftDown { get; set; }
+    public Vector2 MouseWheel { get; set; }
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
     public bool IsGamepadAvailable { get; set; }

@@ -152,6 +152,21 @@ public sealed class InputMapperTests
     }
 
     [Fact]
+    public void Wheel_rolls_of_polls_without_a_frame_add_up_and_a_frame_uses_them_once()
+    {
+        _device.MouseWheel = new Vector2(0f, 1f);
+        Map();
+        _device.MouseWheel = new Vector2(0.5f, -3f); // the host polled again before a frame was due
+        Map();
+        Assert.Equal(new Vector2(0.5f, -2f), Input.Wheel);
+        _world.Step();
+        Assert.Equal(Vector2.Zero, Input.Wheel);
+        _device.MouseWheel = new Vector2(float.NaN, 1f); // a broken report is dropped, not spread
+        Map();
+        Assert.Equal(Vector2.Zero, Input.Wheel);
+    }
+
+    [Fact]
     public void Gamepad_stick_turns_y_up_and_buttons_let_go_when_the_pad_goes()
     {
         _device.IsGamepadAvailable = true;

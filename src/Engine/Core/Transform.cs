@@ -132,6 +132,14 @@ public sealed class Transform
         else MarkDirty();
     }
 
+    /// <summary>Moves it after its siblings: drawn over them, and hit before them.</summary>
+    public void SetAsLastSibling()
+    {
+        if (_parent == null || _parent._children[^1] == this) return;
+        _parent._children.Remove(this);
+        _parent._children.Add(this);
+    }
+
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         if (_parent == null || _parent.IsOrigin)

@@ -25,6 +25,12 @@ public sealed class InputState
     public Vector2 GamepadLeftStick { get; set; }
     public bool GamepadConnected { get; set; }
 
+    /// <summary>
+    /// The mouse wheel this frame, in notches: y &gt; 0 rolled away from the user, x &gt; 0 tilted
+    /// right. Zero again after the frame.
+    /// </summary>
+    public Vector2 Wheel { get; private set; }
+
     /// <summary>Set by scripted runs (autopilot, tests): overrides the stick the player would move.</summary>
     public Vector2? ScriptedStick { get; set; }
 
@@ -99,6 +105,15 @@ public sealed class InputState
         PointerDown = down;
     }
 
+    /// <summary>
+    /// Wheel movement the device reported. Polls add up until a frame runs, so a roll made while
+    /// the host waited between frames still reaches the game.
+    /// </summary>
+    public void AddWheel(Vector2 notches)
+    {
+        if (float.IsFinite(notches.X) && float.IsFinite(notches.Y)) Wheel += notches;
+    }
+
     /// <summary>Keyboard direction (WASD / arrows) as a stick, -1..1 per axis, diagonals normalised.</summary>
     public Vector2 KeyboardStick()
     {
@@ -118,5 +133,6 @@ public sealed class InputState
         _padPressed.Clear();
         PointerPressed = false;
         PointerReleased = false;
+        Wheel = Vector2.Zero;
     }
 }

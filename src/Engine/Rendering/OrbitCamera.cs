@@ -4,8 +4,8 @@ namespace CoilRush.Engine;
 
 /// <summary>
 /// A camera that orbits a pivot target: angle (x = pitch, y = yaw, degrees), distance, a pan child
-/// that offsets the view, vertical angle limits and screen offsets. When usable, dragging turns it;
-/// with auto-rotate on it turns slowly by itself.
+/// that offsets the view, vertical angle limits and screen offsets. When usable, dragging turns it
+/// (not a drag that began on the UI); with auto-rotate on it turns slowly by itself.
 /// </summary>
 public sealed class OrbitCamera : Behaviour
 {
@@ -34,7 +34,9 @@ public sealed class OrbitCamera : Behaviour
     {
         var dt = World.UnscaledDeltaTime;
         var input = World.Input;
-        if (Usable && input.PointerDown && !input.PointerPressed)
+        // A drag that began on the UI (a scrolling row, a button) belongs to the UI.
+        bool onUi = World.GetService<UIInputSystem>()?.PointerCaptured ?? false;
+        if (Usable && input.PointerDown && !input.PointerPressed && !onUi)
         {
             _velocity = (input.PointerPosition - _lastPointer) * DragSensitivity / MathF.Max(dt, 1e-4f);
         }

@@ -1,3 +1,4 @@
+// Over 400 lines: the front layer, its candidates, the moves and the scrolling into view share the focus state, so they stay one class.
 using System.Numerics;
 
 namespace CoilRush.Engine;
@@ -16,6 +17,10 @@ namespace CoilRush.Engine;
 /// back action in front is left to the game (pausing a level, quitting from the menu). A steering
 /// layer (<see cref="UIPanel.Steering"/>) and loose buttons outside any panel leave the arrows,
 /// Space and the pad to the game; only Tab and Enter act there, Enter once Tab has shown the focus.
+///
+/// A button inside a clipping rect (a <see cref="ScrollView"/>) is a candidate while that rect is
+/// reachable, even when it is scrolled out of sight; Tab or an arrow that moves the focus onto it
+/// scrolls every scroll view above it until the button and its ring show.
 ///
 /// When a panel comes to the front its default button is focused, or the one it had before a
 /// popup covered it; a focused button that goes away gives its place to the candidate now under its
@@ -200,7 +205,8 @@ public sealed class FocusNavigator : IFrameSystem
         _frontKnown = true;
         _focused = front?.LastFocused;
         _tabbed = false;
-        if (_focused != null && Usable(_focused) && Reachable(_focused, out var r)) _focusCentre = r.Center;
+        // One that went away while covered is lost as any other: Resolve takes what is under it now.
+        if (_focused is { IsDestroyed: false }) _focusCentre = _focused.Rect.GetScreenRect().Center;
         else _focused = null;
     }
 
@@ -311,10 +317,55 @@ public sealed class FocusNavigator : IFrameSystem
         rect = b.Rect.GetScreenRect();
         if (!InLayer(b) || rect.Width <= 0f || rect.Height <= 0f) return false;
         var c = rect.Center;
+        var owner = b.Transform;
+        // Scrolled out of its clip, it counts when the clip itself could be reached.
+        if (Clipper(b) is { } clip)
+        {
+            var view = clip.GetScreenRect();
+            if (!view.Contains(c))
+            {
+                c = view.Center;
+                owner = clip.Transform;
+            }
+        }
         var screen = _ui.World.Input.ScreenSize;
         if (c.X < 0f || c.Y < 0f || c.X > screen.X || c.Y > screen.Y) return false;
         var hit = _ui.Input.Raycast(c);
-        return hit != null && IsUnder(hit.Transform, b.Transform);
+        return hit != null && IsUnder(hit.Transform, owner);
+    }
+
+    /// <summary>The nearest rect above the button that clips it, within the front layer.</summary>
+    private UIRect? Clipper(UIButton b)
+    {
+        for (var t = b.Transform.Parent; t != null; t = t.Parent)
+        {
+            if (_front != null && !IsUnder(t, _front.Transform)) return null;
+            var r = t.GameObject.GetComponent<UIRect>();
+            if (r == null) continue;
+            if (r.ClipChildren) return r;
+            if (r.CanvasOwner != null) return null;
+        }
+        return null;
+    }
+
+    /// <summary>Reference units kept clear round a button scrolled into view, so its ring shows.</summary>
+    private const float RevealMargin = 10f;
+
+    /// <summary>Scrolls the focused button into every scroll view above it.</summary>
+    private void Reveal()
+    {
+        var b = _focused;
+        if (b == null) return;
+        bool moved = false;
+        for (var t = b.Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<ScrollView>() is { } view && view.IsActiveAndEnabled)
+            {
+                view.ScrollIntoView(b.Rect, RevealMargin);
+                moved = true;
+            }
+        }
+        if (moved) _focusCentre = b.Rect.GetScreenRect().Center;
     }
 
     private void Collect()
@@ -399,6 +450,7 @@ public sealed class FocusNavigator : IFrameSystem
         int i = IndexOfFocused();
         int n = _slots.Count;
         Focus(_slots[i < 0 ? 0 : ((i + by) % n + n) % n]);
+        Reveal();
     }
 
     /// <summary>
@@ -441,6 +493,10 @@ public sealed class FocusNavigator : IFrameSystem
                 best = k;
             }
         }
-        if (best >= 0) Focus(_slots[best]);
+        if (best >= 0)
+        {
+            Focus(_slots[best]);
+            Reveal();
+        }
     }
 }

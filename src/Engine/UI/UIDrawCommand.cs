@@ -6,9 +6,11 @@ namespace CoilRush.Engine;
 /// What a command paints. A focus ring is a band of <see cref="UIDrawCommand.OutlineWidth"/> pixels
 /// in <see cref="UIDrawCommand.Color"/> round the outside of its rect (the button's, a little
 /// enlarged), edged in dark <see cref="UIDrawCommand.OutlineColor"/> on both sides so it reads on
-/// any background.
+/// any background. <see cref="UIDrawKind.ClipBegin"/> cuts every later draw to its rect until the
+/// matching <see cref="UIDrawKind.ClipEnd"/>, whose rect is the clip to go back to (a negative
+/// width for none); clips nest, and each begin already carries the intersection with the outer one.
 /// </summary>
-public enum UIDrawKind { Image, Text, FocusRing }
+public enum UIDrawKind { Image, Text, FocusRing, ClipBegin, ClipEnd }
 
 /// <summary>
 /// One flattened UI draw, in window pixels (origin top left, y down), with every canvas-group alpha

@@ -10,7 +10,9 @@ namespace CoilRush.Engine;
 /// The keyboard focus ring follows the focused button's subtree, so whatever is drawn over the
 /// button covers it too. A rect's <see cref="UIRect.Rotation"/> turns its drawing and everything
 /// under it about its centre: each command's rect is the unturned one moved to where the turns of
-/// its ancestors carry its centre, with the sum of all the turns as its own rotation.
+/// its ancestors carry its centre, with the sum of all the turns as its own rotation. A rect that
+/// clips its children (<see cref="UIRect.ClipChildren"/>) wraps them in a clip begin and end, and
+/// their draws wholly outside it are left out.
 /// </summary>
 public static class UIDrawList
 {
@@ -34,7 +36,7 @@ public static class UIDrawList
             var c = list[i];
             if (!c.IsActiveAndEnabled) continue;
             var root = c.RootLayout();
-            Walk(c.GameObject, in root, true, 1f, Color.White, c.ScaleFactor, start, in ring, in Turn.None, into);
+            Walk(c.GameObject, in root, true, 1f, Color.White, c.ScaleFactor, start, in ring, in Turn.None, null, into);
         }
     }
 
@@ -68,12 +70,13 @@ public static class UIDrawList
         }
     }
 
-    private static void Walk(GameObject go, in UILayout parent, bool isRoot, float alpha, Color tint, float sf, int start, in Ring ring, in Turn parentTurn, List<UIDrawCommand> into)
+    private static void Walk(GameObject go, in UILayout parent, bool isRoot, float alpha, Color tint, float sf, int start, in Ring ring, in Turn parentTurn, Rect? clip, List<UIDrawCommand> into)
     {
         if (!go.ActiveInHierarchy) return;
         var r = go.GetComponent<UIRect>();
         var layout = parent;
         var turn = parentTurn;
+        var childClip = clip;
         if (r != null)
         {
             if (!isRoot && r.CanvasOwner != null) return; // a nested canvas draws in its own turn
@@ -85,14 +88,31 @@ public static class UIDrawList
             if (own != 0f) turn = parentTurn.Then(own, layout.ToRect().Scaled(sf).Center);
             // Its own turn leaves its centre in place: only the ancestors' carry it.
             var self = own != 0f ? new Turn(parentTurn.Matrix, turn.Degrees) : turn;
-            if (r.Image != null) AddImage(r.Image, in self, in layout, alpha, tint, sf, start, into);
-            if (r.Text != null) AddText(r.Text, in self, in layout, alpha, tint, sf, into);
+            if (r.Image != null) AddImage(r.Image, in self, in layout, alpha, tint, sf, start, clip, into);
+            if (r.Text != null) AddText(r.Text, in self, in layout, alpha, tint, sf, clip, into);
             if (r.Particles != null) AddParticles(r.Particles, in turn, in layout, alpha, tint, sf, into);
+            if (r.ClipChildren)
+            {
+                // A clip is an upright window rect: the turns of a clipping rect are not carried into it.
+                var window = self.Place(layout.ToRect().Scaled(sf));
+                childClip = clip is { } outer ? outer.Intersect(in window) : window;
+            }
         }
         var t = go.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, in layout, false, alpha, tint, sf, start, in ring, in turn, into);
+        if (childClip != clip)
+        {
+            var inner = childClip!.Value;
+            if (inner.Width <= 0f || inner.Height <= 0f) return; // nothing of the children can show
+            into.Add(new UIDrawCommand { Kind = UIDrawKind.ClipBegin, Rect = inner.ToVector4() });
+        }
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, in layout, false, alpha, tint, sf, start, in ring, in turn, childClip, into);
+        if (childClip != clip)
+            into.Add(new UIDrawCommand { Kind = UIDrawKind.ClipEnd, Rect = clip is { } back ? back.ToVector4() : new Vector4(0, 0, -1, -1) });
         if (r?.Button != null && r.Button == ring.Target) AddRing(r, in layout, alpha, sf, in ring, new Turn(parentTurn.Matrix, turn.Degrees), into);
     }
+
+    /// <summary>Whether a draw of this rect can show under the clip.</summary>
+    private static bool Shows(in Rect rect, Rect? clip) => clip is not { } c || rect.Overlaps(in c);
 
     private static void AddRing(UIRect r, in UILayout layout, float alpha, float sf, in Ring ring, in Turn turn, List<UIDrawCommand> into)
     {
@@ -123,7 +143,7 @@ public static class UIDrawList
         return f;
     }
 
-    private static void AddImage(UIImage img, in Turn turn, in UILayout layout, float alpha, Color tint, float sf, int start, List<UIDrawCommand> into)
+    private static void AddImage(UIImage img, in Turn turn, in UILayout layout, float alpha, Color tint, float sf, int start, Rect? clip, List<UIDrawCommand> into)
     {
         var color = Final(img.Color, tint, alpha);
         var outline = Final(img.OutlineColor, tint, alpha);
@@ -131,9 +151,14 @@ public static class UIDrawList
         bool body = color.A > 0f && (img.Fill == FillMethod.None || img.FillAmount > 0f);
         if (!body && !border) return;
         var rect = turn.Place(layout.ToRect().Scaled(sf));
-        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        if (rect.Width <= 0f || rect.Height <= 0f || !Shows(in rect, clip)) return;
         float k = sf * layout.UniformScale;
-        if (img.HidesBehind) into.RemoveRange(start, into.Count - start);
+        if (img.HidesBehind)
+        {
+            into.RemoveRange(start, into.Count - start);
+            // The clip it sits in was dropped with the rest; what follows is still cut by it.
+            if (clip is { } c) into.Add(new UIDrawCommand { Kind = UIDrawKind.ClipBegin, Rect = c.ToVector4() });
+        }
         into.Add(new UIDrawCommand
         {
             Kind = UIDrawKind.Image,
@@ -175,7 +200,7 @@ public static class UIDrawList
         }
     }
 
-    private static void AddText(UIText text, in Turn turn, in UILayout layout, float alpha, Color tint, float sf, List<UIDrawCommand> into)
+    private static void AddText(UIText text, in Turn turn, in UILayout layout, float alpha, Color tint, float sf, Rect? clip, List<UIDrawCommand> into)
     {
         if (string.IsNullOrEmpty(text.Text)) return;
         var color = Final(text.Color, tint, alpha);
@@ -184,7 +209,7 @@ public static class UIDrawList
         if (color.A <= 0f && !border) return;
         var rect = turn.Place(layout.ToRect().Scaled(sf));
         float size = text.FontSize * sf * MathF.Abs(layout.Scale.Y);
-        if (rect.Width <= 0f || rect.Height <= 0f || size <= 0f) return;
+        if (rect.Width <= 0f || rect.Height <= 0f || size <= 0f || !Shows(in rect, clip)) return;
         into.Add(new UIDrawCommand
         {
             Kind = UIDrawKind.Text,

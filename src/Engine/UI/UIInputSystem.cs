@@ -6,13 +6,20 @@ namespace CoilRush.Engine;
 /// Routes the pointer to the UI at the start of each frame. The hit is the topmost raycast-target
 /// image (later canvases and later, deeper objects are on top) outside groups that let the pointer
 /// through. A press goes to the nearest object at or above the hit with a pointer handler; releasing
-/// over that same object taps it, which clicks it when it is a button.
+/// over that same object taps it, which clicks it when it is a button. Moving a held press drags
+/// the nearest object at or above the hit with a drag handler: at once when that is the pressed
+/// object itself (a joystick), else once the pointer has moved <see cref="DragThreshold"/> from
+/// where it went down, which lets go of the press so it clicks nothing (a button in a scroll view).
 /// </summary>
 public sealed class UIInputSystem : IFrameSystem
 {
     private readonly UISystem _ui;
     private readonly PointerEventData _event = new();
     private GameObject? _pressed;
+    private GameObject? _dragTarget;
+    private bool _dragStarted;
+    private bool _pressLetGo;
+    private Vector2 _pressScreen;
     private Canvas? _pressCanvas;
     private Vector2 _lastScreen;
     private bool _releaseCapture;
@@ -33,6 +40,9 @@ public sealed class UIInputSystem : IFrameSystem
 
     /// <summary>The handler object the held press went to.</summary>
     public GameObject? PressedTarget => _pressed;
+
+    /// <summary>Reference units a press must move before an object above the pressed one starts to drag.</summary>
+    public float DragThreshold { get; set; } = 10f;
 
     public void Step(World world)
     {
@@ -90,7 +100,9 @@ public sealed class UIInputSystem : IFrameSystem
             if (!isRoot) layout = r.Child(in parent);
         }
         var t = go.Transform;
-        for (int i = t.ChildCount - 1; i >= 0; i--)
+        // Children cut off by a clipping rect are not there for the pointer either.
+        bool inside = r is not { ClipChildren: true } || layout.ToRect().Contains(p);
+        for (int i = t.ChildCount - 1; inside && i >= 0; i--)
         {
             var h = Hit(t.GetChild(i).GameObject, in layout, false, p);
             if (h != null) return h;
@@ -104,6 +116,10 @@ public sealed class UIInputSystem : IFrameSystem
         PointerCaptured = hit != null;
         _releaseCapture = false;
         _pressed = hit != null ? HandlerTarget(hit) : null;
+        _dragTarget = hit != null ? DragTarget(hit) : null;
+        _dragStarted = _dragTarget != null && _dragTarget == _pressed;
+        _pressLetGo = false;
+        _pressScreen = screen;
         _pressCanvas = canvas;
         if (_pressed == null) return;
         Fill(screen, Vector2.Zero);
@@ -112,16 +128,36 @@ public sealed class UIInputSystem : IFrameSystem
 
     private void Drag(Vector2 screen)
     {
-        Fill(screen, screen - _lastScreen);
-        Dispatch(_pressed!, static (c, e) => (c as IDragHandler)?.OnDrag(e));
+        var target = _dragTarget;
+        if (target == null || target.IsDestroyed) return;
+        var from = _lastScreen;
+        if (!_dragStarted)
+        {
+            float sf = _pressCanvas?.ScaleFactor ?? 1f;
+            if (Vector2.Distance(screen, _pressScreen) / sf < DragThreshold) return;
+            // The drag takes over: the pressed button lets go and will not click.
+            _dragStarted = true;
+            from = _pressScreen;
+            if (_pressed != null && !_pressed.IsDestroyed)
+            {
+                Fill(screen, Vector2.Zero);
+                Dispatch(_pressed, static (c, e) => (c as IPointerUpHandler)?.OnPointerUp(e));
+            }
+            _pressLetGo = true;
+        }
+        Fill(screen, screen - from);
+        Dispatch(target, static (c, e) => (c as IDragHandler)?.OnDrag(e));
     }
 
     private void Release(GameObject? hit, Vector2 screen)
     {
         _releaseCapture = true;
         var target = _pressed;
+        bool letGo = _pressLetGo;
         _pressed = null;
-        if (target == null || target.IsDestroyed) return;
+        _dragTarget = null;
+        _pressLetGo = false;
+        if (target == null || target.IsDestroyed || letGo) return;
         Fill(screen, screen - _lastScreen);
         Dispatch(target, static (c, e) => (c as IPointerUpHandler)?.OnPointerUp(e));
         if (hit == null || HandlerTarget(hit) != target) return;
@@ -159,6 +195,20 @@ public sealed class UIInputSystem : IFrameSystem
             var comps = go.Components;
             for (int i = 0; i < comps.Count; i++)
                 if (IsHandler(comps[i]) && IsLive(comps[i])) return go;
+            if (go.GetComponent<UIRect>()?.CanvasOwner != null) break;
+        }
+        return null;
+    }
+
+    /// <summary>The nearest object from the hit up to its canvas root with a live drag handler.</summary>
+    private static GameObject? DragTarget(GameObject hit)
+    {
+        for (var t = hit.Transform; t != null; t = t.Parent)
+        {
+            var go = t.GameObject;
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is IDragHandler && IsLive(comps[i])) return go;
             if (go.GetComponent<UIRect>()?.CanvasOwner != null) break;
         }
         return null;

@@ -47,6 +47,12 @@ public sealed class UIRect : Component
         set => Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathUtil.Deg2Rad);
     }
 
+    /// <summary>
+    /// Its children draw and take the pointer only inside this rect (a scroll view's viewport).
+    /// The rect's own image and text are not cut.
+    /// </summary>
+    public bool ClipChildren { get; set; }
+
     /// <summary>The size this rect gets from its parent, before its scale.</summary>
     public Vector2 Size => ComputeLayout().Size;
 

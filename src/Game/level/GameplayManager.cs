@@ -275,8 +275,12 @@ public sealed class GameplayManager : Behaviour
     public void skinCloseClicked(int val)
     {
         var table = GameManager.instance?.playerData.playerProfile;
-        if (table != null && val >= 0 && val < table.Length)
-            PlayerMenuPreview.SetTexture(table[val]);
+        if (table != null && (val < 0 || val >= table.Length))
+        {
+            World.Log.Error($"Skin {val} is not in the skin table (0 to {table.Length - 1}); the snake keeps its skin.");
+            return;
+        }
+        if (table != null) PlayerMenuManager.instance?.playerCharacters?.SetTexture(Material.MainTextureName, table[val].playerTex);
         playerSnake?.updatePlayerSkin(val);
     }
 

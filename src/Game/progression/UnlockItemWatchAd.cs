@@ -4,9 +4,9 @@ namespace CoilRush.Game;
 
 /// <summary>
 /// One more rewarded advertisement towards the skin the shop previews, for a skin unlocked by
-/// several. It sits in the menu outside the shop, so the shop hands it what it needs: the skin it
-/// previews and its own unlockAdWatched. The control shows only while that skin is locked, unlocks
-/// by advertisements and still needs some; until a shop fills both hooks it stays hidden.
+/// several: the shop's WATCH AD button. The shop hands it what it needs, the skin it previews and
+/// its own unlockAdWatched; it pays only while that skin is locked, unlocks by advertisements and
+/// still needs some. Given a control (and a label), it also shows it exactly then.
 /// </summary>
 public sealed class UnlockItemWatchAd : Behaviour
 {

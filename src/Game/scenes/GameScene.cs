@@ -92,6 +92,8 @@ public static class GameScene
         var upgrades = MenuOffers.Build(w, hud, gameplay, game);
         HudOffers.Build(w, hud, gameplay, upgrades);
 
+        ShopScreen.Build(w, hud, gameplay, game, controllers);
+
         var menuInfo = controllers.AddComponent<MenuInfo>();
         menuInfo.hud = hud;
         controllers.AddComponent<DebugKeys>();

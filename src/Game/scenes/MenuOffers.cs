@@ -21,8 +21,6 @@ public static class MenuOffers
     public const string FreeCoinsButton = "UI/MainMenu/FreeCoinsButton";
     public const string FreeCoinsWatch = "UI/AdPanel/Body/Watch";
     public const string CoinOfferButton = "UI/MainMenu/CoinOfferButton";
-    public const string SkinVideo = "UI/MainMenu/SkinVideo";
-    public const string SkinVideoButton = SkinVideo + "/Button";
 
     /// <summary>Coins the offer beside the coin balance pays for a video.</summary>
     public const int CoinOfferCoins = 500;
@@ -85,16 +83,6 @@ public static class MenuOffers
         coinOffer.giveCoins = CoinOfferCoins;
         VideoMark(w, plus.Transform, 15, 17, 0.6f);
         gameplay.disableInGame = Append(gameplay.disableInGame, plus.GameObject);
-
-        // ---- one more video towards the skin the shop previews (shown only while one needs it) ----
-        var skinVideo = Ui.Group(w, "SkinVideo", menu);
-        var watchAd = skinVideo.AddComponent<UnlockItemWatchAd>();
-        var skinButton = Ui.Button(w, "Button", skinVideo.Transform, Ui.TopLeft, 130, 590, 210, 56, "SKIN VIDEO", Video, watchAd.adButtonClicked, 22f);
-        Ui.Place(skinButton.Transform.GetChild(0).GameObject, Ui.Center, -22, 0, 150, 56);
-        watchAd.progressText = Ui.Label(w, "Progress", skinButton.Transform, Ui.Center, 70, 0, 60, 56, "0/3", 22f, Gold);
-        watchAd.control = skinButton.GameObject;
-        skinButton.GameObject.SetActive(false);
-        gameplay.disableInGame = Append(gameplay.disableInGame, skinVideo);
 
         return new Built(level, magnet, speed);
     }

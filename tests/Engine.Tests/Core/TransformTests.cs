@@ -175,6 +175,21 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void SetAsLastSibling_MovesItAfterItsSiblings_AndLeavesARootAlone()
+    {
+        var (parent, first) = Pair();
+        var w = parent.GameObject.World;
+        var second = new GameObject(w, "second", parent).Transform;
+        var third = new GameObject(w, "third", parent).Transform;
+        first.SetAsLastSibling();
+        Assert.Equal([second, third, first], parent.Children);
+        first.SetAsLastSibling();
+        Assert.Equal([second, third, first], parent.Children);
+        parent.SetAsLastSibling(); // a root: nothing to reorder
+        Assert.Null(parent.Parent);
+    }
+
+    [Fact]
     public void SetParent_ToOwnDescendant_IsRefused()
     {
         var (parent, child) = Pair();

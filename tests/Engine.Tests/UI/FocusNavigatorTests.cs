@@ -236,6 +236,26 @@ public sealed class FocusNavigatorTests
     }
 
     [Fact]
+    public void AFocusedButtonSwitchedWhileAPopupCoversIt_GivesItsPlaceToTheButtonNowThere_WhenThePopupCloses()
+    {
+        // Buy turns into Select and a popup opens in the same press.
+        var on = _b["D"];
+        var off = UiKit.Button(_menu.Transform, "DOff", 400, 300, 200, 80, _clicks);
+        off.GameObject.SetActive(false);
+        on.OnClick.AddListener(() =>
+        {
+            on.GameObject.SetActive(false);
+            off.GameObject.SetActive(true);
+            _popup.GameObject.SetActive(true);
+        });
+        _menu.DefaultButton = _b["Wide"];
+        Press("Down,Right,Enter");
+        Assert.Equal("Ok", Focus);
+        Press("Esc");
+        Assert.Equal("DOff", Focus);
+    }
+
+    [Fact]
     public void ASteeringLayer_LeavesArrowsSpaceAndThePadToTheGame_TabShowsTheFocusAndThenEnterPresses()
     {
         _menu.Steering = true;

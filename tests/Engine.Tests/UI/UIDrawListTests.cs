@@ -141,6 +141,40 @@ public sealed class UIDrawListTests
         Assert.True(label.Bold);
     }
 
+    private static string Clip(UIDrawCommand c) => c.Kind switch
+    {
+        UIDrawKind.ClipBegin => $"clip:{c.Rect.X},{c.Rect.Y},{c.Rect.Z},{c.Rect.W}",
+        UIDrawKind.ClipEnd => c.Rect.Z < 0 ? "end" : $"end:{c.Rect.X},{c.Rect.Y},{c.Rect.Z},{c.Rect.W}",
+        _ => Label(c),
+    };
+
+    [Fact]
+    public void ClippingRects_NestAsIntersections_LeaveOutWhatLiesOutside_AndOutliveAHidingBackdrop()
+    {
+        var c = Canvas.Create(_w, "C");
+        var outer = UiKit.Image(c.Transform, "Outer", 100, 100, 300, 200, new Color(0.1f, 0, 0));
+        outer.Rect.ClipChildren = true;
+        var inner = UiKit.Image(outer.Transform, "Inner", 200, 0, 200, 100, new Color(0.2f, 0, 0)); // sticks out on the right
+        inner.Rect.ClipChildren = true;
+        UiKit.Image(inner.Transform, "In", 0, 0, 50, 50, new Color(0.3f, 0, 0));
+        UiKit.Image(inner.Transform, "PastOuter", 150, 0, 50, 50, new Color(0.5f, 0, 0));
+        UiKit.Image(outer.Transform, "Far", 400, 0, 10, 10, new Color(0.6f, 0, 0));
+        var shade = UiKit.Image(inner.Transform, "Shade", 0, 0, 10, 10, new Color(0.4f, 0, 0));
+        shade.HidesBehind = true;
+        shade.GameObject.SetActive(false);
+
+        // Window pixels, two a unit.
+        Assert.Equal(["image:0.1", "clip:200,200,600,400", "image:0.2", "clip:600,200,200,200", "image:0.3", "end:200,200,600,400", "end"],
+            Collect().Select(Clip));
+
+        shade.GameObject.SetActive(true);
+        Assert.Equal(["clip:600,200,200,200", "image:0.4", "end:200,200,600,400", "end"], Collect().Select(Clip));
+
+        // A clip of no area draws none of its children.
+        inner.Rect.SizeDelta = new System.Numerics.Vector2(0, 100);
+        Assert.Equal(["image:0.1", "clip:200,200,600,400", "end"], Collect().Select(Clip));
+    }
+
     [Fact]
     public void SteadyStateCollection_DoesNotAllocate()
     {

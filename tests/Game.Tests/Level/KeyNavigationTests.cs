@@ -10,6 +10,7 @@ public class KeyNavigationTests
 
     private const string Play = BoardScreens.PlayButton;
     private const string Ranking = BoardScreens.LeaderboardButton;
+    private const string Shop = ShopScreen.ShopButton;
     private const string MenuSettings = "UI/MainMenu/SettingsButton";
     private const string Up5 = "Up,Up,Up,Up,Up"; // past FREE COINS and the three upgrades
     private const string Claim = BoardScreens.LeaderBoard + "/Body/RewardButton";
@@ -107,7 +108,9 @@ public class KeyNavigationTests
     /// <summary>Where the game is, in the words of the tables below.</summary>
     private static bool Shows(GameHarness g, string state) => state switch
     {
-        "menu" => Gp.phase == "menu" && UIPath.IsShown(g.World, "UI/MainMenu") && !UIPath.IsShown(g.World, BoardScreens.LeaderBoard) && !UIPath.IsShown(g.World, Settings),
+        "menu" => Gp.phase == "menu" && UIPath.IsShown(g.World, "UI/MainMenu") && !UIPath.IsShown(g.World, BoardScreens.LeaderBoard) && !UIPath.IsShown(g.World, Settings)
+            && !UIPath.IsShown(g.World, ShopScreen.Panel),
+        "shop" => UIPath.IsShown(g.World, ShopScreen.Panel),
         "ranking" => UIPath.IsShown(g.World, BoardScreens.LeaderBoard),
         "wheel" => MiniGameController.ins != null && g.World.TimeScale == 0f,
         "settings" => UIPath.IsShown(g.World, Settings),
@@ -144,8 +147,9 @@ public class KeyNavigationTests
     [InlineData("menu", "", Play, "arena")]
     [InlineData("menu", "Up", MenuOffers.FreeCoinsButton, "coins panel open")]
     [InlineData("menu", "Up,Up", MenuOffers.SpeedButton, "speed bought")]
-    [InlineData("menu", "Right", Hud.LuckyWheelButton, "wheel")]
-    [InlineData("menu", "Right,Up", MenuOffers.CoinOfferButton, "loading")]
+    [InlineData("menu", "Right", Shop, "shop")]
+    [InlineData("menu", "Right,Up", Hud.LuckyWheelButton, "wheel")]
+    [InlineData("menu", "Right,Up,Up", MenuOffers.CoinOfferButton, "loading")]
     [InlineData("menu", Up5, Ranking, "ranking")]
     [InlineData("menu", Up5 + ",Up", MenuSettings, "settings")]
     [InlineData("menu", "Tab", MenuSettings, "settings")]         // from the last in reading order back to the first

@@ -40,6 +40,24 @@ public class SmallScenePartTests
     }
 
     [Fact]
+    public void ScrollToEndValue_MovesTheEnginesScrollViewOnItsObject()
+    {
+        var w = new World(1);
+        var canvas = Canvas.Create(w, "UI");
+        var viewport = UIRect.Create("List", canvas.Transform).SetRect(0, 0, 300, 200);
+        viewport.GameObject.SetActive(false);
+        var view = viewport.GameObject.AddComponent<ScrollView>();
+        view.Content = UIRect.Create("Content", viewport.Transform).SetRect(0, 0, 300, 1000);
+        var c = viewport.GameObject.AddComponent<ScrollToEndValue>();
+        c.value = 0f; // the bottom end
+
+        viewport.GameObject.SetActive(true);
+        w.StepSeconds(0.55);
+        Assert.Equal(800f, view.Offset.Y, 3);
+        Assert.Equal(0f, view.VerticalNormalizedPosition, 3);
+    }
+
+    [Fact]
     public void NextSceneLoader_LoadsItsSceneOneSecondAfterActivation()
     {
         var w = new World(1);

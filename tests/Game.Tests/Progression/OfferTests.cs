@@ -172,9 +172,9 @@ public class OfferTests
     {
         var (g, _) = Menu(sideRewards: true, allAdsOff: true);
         using var _g = g;
-        Assert.Equal(6, Gp.disableInGame.Length);
+        Assert.Equal(5, Gp.disableInGame.Length);
         Assert.All(Gp.disableInGame, b => Assert.False(b.ActiveInHierarchy, b.Name));
-        foreach (var p in new[] { MenuOffers.FreeCoinsButton, MenuOffers.CoinOfferButton, MenuOffers.LevelSideBoost, MenuOffers.SkinVideo })
+        foreach (var p in new[] { MenuOffers.FreeCoinsButton, MenuOffers.CoinOfferButton, MenuOffers.LevelSideBoost })
             Assert.False(UIPath.IsShown(g.World, p), p);
         foreach (var p in new[] { MenuOffers.LevelButton, MenuOffers.MagnetButton, MenuOffers.SpeedButton, BoardScreens.PlayButton })
             Assert.True(UIPath.IsShown(g.World, p), p);
@@ -198,7 +198,7 @@ public class OfferTests
         Assert.True(UIPath.ClickButton(g.World, MenuOffers.CoinOfferButton));
         g.Seconds(0.55);
         Assert.Equal(2000 + MenuOffers.CoinOfferCoins, MyPlayerPrefs.getCoins());
-        Assert.True(UIPath.ClickButton(g.World, MenuOffers.SkinVideoButton));
+        shop.offer.adButtonClicked(); // the shop's WATCH AD
         Assert.Equal(1, shop.watched);
         Assert.False(UIPath.IsShown(g.World, "UI/WatchAdLoadingPanel"));
 
@@ -276,13 +276,14 @@ public class OfferTests
     {
         public int previewed;
         public int watched;
+        public UnlockItemWatchAd offer = null!;
     }
 
     /// <summary>What the skin shop hands the skin video: the skin it previews, and its unlockAdWatched (here counting one advertisement).</summary>
     private static Shop FakeShop(GameHarness g, int skin)
     {
         var shop = new Shop { previewed = skin };
-        var offer = UIPath.Get<UnlockItemWatchAd>(g.World, MenuOffers.SkinVideo)!;
+        var offer = shop.offer = UIPath.Get<UnlockItemWatchAd>(g.World, ShopScreen.WatchButton)!;
         offer.previewedSkin = () => shop.previewed;
         offer.unlockAdWatched = () =>
         {
@@ -294,30 +295,28 @@ public class OfferTests
     }
 
     [Fact]
-    public void TheSkinVideo_ShowsOnlyWhileThePreviewedSkinStillNeedsAdvertisements_AndPaysTowardsItThroughTheShop()
+    public void TheShopsWatchAd_PaysTowardsThePreviewedSkinOnlyWhileItStillNeedsAdvertisements()
     {
         var (g, _) = Menu();
         using var _g = g;
-        Assert.False(UIPath.IsShown(g.World, MenuOffers.SkinVideoButton), "no shop has handed it anything");
         var shop = FakeShop(g, skin: 8); // three advertisements unlock it
-        Assert.True(UIPath.IsShown(g.World, MenuOffers.SkinVideoButton));
-        Assert.Equal("0/3", g.Label(MenuOffers.SkinVideoButton + "/Progress").Text);
 
-        Assert.True(UIPath.ClickButton(g.World, MenuOffers.SkinVideoButton));
+        shop.offer.adButtonClicked();
         g.Seconds(1.5);
         Assert.Equal(0, shop.watched); // nothing could be shown
-        Assert.True(UIPath.ClickButton(g.World, MenuOffers.SkinVideoButton));
+        shop.offer.adButtonClicked();
         Rewarded(g);
         g.Step();
         Assert.Equal(1, shop.watched);
-        Assert.Equal("1/3", g.Label(MenuOffers.SkinVideoButton + "/Progress").Text);
+        Assert.Equal(1, MyPlayerPrefs.getPlayerAd(8));
 
         shop.previewed = 1; // a coin skin: nothing to watch for
-        g.Step();
-        Assert.False(UIPath.IsShown(g.World, MenuOffers.SkinVideoButton));
+        Assert.Equal(-1, shop.offer.towards());
         shop.previewed = 8;
         MyPlayerPrefs.setOwnPlayer(8, 1);
-        g.Step();
-        Assert.False(UIPath.IsShown(g.World, MenuOffers.SkinVideoButton));
+        Assert.Equal(-1, shop.offer.towards());
+        g.Seconds(2); // the last request is over
+        shop.offer.adButtonClicked();
+        Assert.False(GameManager.instance!.oneTimeWatchAdClicked, "an owned skin asks for no video");
     }
 }
