@@ -16,6 +16,10 @@ internal sealed record LaunchOptions
     public int? Levels { get; init; }
     /// <summary>The developer keys (L levels the player up).</summary>
     public bool Dev { get; init; }
+    /// <summary>The outside services' settings file instead of services.json in the data folder.</summary>
+    public string? Services { get; init; }
+    /// <summary>Every outside request fails as on a phone without a network.</summary>
+    public bool Offline { get; init; }
 
     /// <summary>The first reason these options cannot run together, without the "coilrush: " prefix; null when they can.</summary>
     public string? Problem()
