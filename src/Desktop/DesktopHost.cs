@@ -154,8 +154,8 @@ public sealed class DesktopHost : IDisposable
         _lastPresent = now;
     }
 
-    // The HUD's hint line reaches this far up from the bottom, in the UI's reference units.
-    private const float HintLineTop = 43f;
+    // The HUD's hint line (above the bottom banner) reaches this far up from the bottom, in the UI's reference units.
+    private const float HintLineTop = 95f;
 
     private void DrawStats(GameWindow window)
     {
