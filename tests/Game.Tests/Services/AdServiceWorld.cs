@@ -33,6 +33,7 @@ internal sealed class AdServiceWorld : IDisposable
     public string? Dir { get; }
 
     public void Seconds(double s) => World.StepSeconds(s);
+    public void Step(int frames = 1) => World.Step(frames);
 
     public void Until(Func<bool> condition, double seconds, string what)
     {
