@@ -68,4 +68,22 @@ public sealed class NativeAdTests
         Assert.False(UIPath.IsShown(g.World, NativeAdPanel.Path));
         Assert.False(g.World.Log.Contains("Native ad Request"));
     }
+
+    [Fact]
+    public void APressOnThePanelsBackgroundLetsThePointerThroughUntilItIsLetGo()
+    {
+        using var g = InTheMenu();
+        g.Step(2);
+        var back = UIPath.Get<UIImage>(g.World, NativeAdPanel.Path)!;
+        var handler = UIPath.Get<NativeAdClickHandler>(g.World, NativeAdPanel.Path)!;
+        var corner = back.Rect.GetScreenRect();
+        var at = new System.Numerics.Vector2(corner.X + 12, corner.YMax - 12); // background only
+        g.World.Input.SetPointer(at, true);
+        g.Step();
+        Assert.False(back.RaycastTarget);
+        Assert.True(handler.isImageRaycastTarget);
+        g.World.Input.SetPointer(at, false);
+        g.Step();
+        Assert.True(back.RaycastTarget);
+    }
 }
