@@ -190,7 +190,10 @@ public sealed class GameplayManager : Behaviour
         yield return _one;
 
         fadeImage?.GameObject.SetActive(false);
-        phase = "boss";
+        // A death in the transition's first moments left the revive offer open: it is answered
+        // first (its countdown ends the level), and a revival comes back to the boss fight.
+        if (phase == "revive") _phaseBeforeDeath = "boss";
+        else phase = "boss";
         bf?.startPlayerBoss();
     }
 
