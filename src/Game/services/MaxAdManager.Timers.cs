@@ -16,9 +16,6 @@ public sealed partial class MaxAdManager
     // A wait of whole seconds is a sum of frame steps: it must not miss its frame by a rounding.
     private const double Slack = 1e-6;
 
-    /// <summary>Seconds on the service's clock since it began.</summary>
-    public double clock => _clock;
-
     /// <summary>Runs <paramref name="call"/> after <paramref name="delay"/> seconds of the service's clock; calls of one name do not replace each other.</summary>
     public void Schedule(string name, Action call, float delay)
     {

@@ -68,7 +68,6 @@ public sealed partial class MaxAdManager : Behaviour
     private OutsideServices _services = null!;
     private bool _retired;
 
-    internal OutsideServices services => _services;
     private MaxAds max => _services.Max;
 
     protected override void Awake()
