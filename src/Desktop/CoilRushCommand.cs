@@ -22,6 +22,7 @@ internal static class CoilRushCommand
         ["--screenshot"] = "a file path (--screenshot PATH)",
         ["--report"] = "a file path (--report PATH)",
         ["--levels"] = "a whole number of 1 or more (--levels N)",
+        ["--services"] = "a file path (--services PATH)",
     };
 
     /// <summary>Parses the arguments and runs the game with them, or says why not; returns the exit code.</summary>
@@ -41,13 +42,16 @@ internal static class CoilRushCommand
         };
         var levelsOption = Whole<int>("--levels", 1, "With --autopilot: play this many whole levels, then exit.");
         var devOption = new Option<bool>("--dev") { Description = "Developer keys: L levels the player up." };
+        var servicesOption = Text("--services", "PATH", "Settings of the ad and analytics stand-ins (default: services.json in the data folder).");
+        var offlineOption = new Option<bool>("--offline") { Description = "Every outside request fails, as on a phone without a network." };
 
         // The startup benchmark's: when the first frame was presented, as UTC ticks in this file.
         var firstFrameOption = new Option<string?>("--first-frame-file") { Hidden = true };
 
         var root = new RootCommand("Coil Rush: a 3D arcade snake game.")
         {
-            dataDirOption, seedOption, headlessOption, framesOption, screenshotOption, reportOption, autopilotOption, levelsOption, devOption, firstFrameOption,
+            dataDirOption, seedOption, headlessOption, framesOption, screenshotOption, reportOption, autopilotOption, levelsOption, devOption,
+            servicesOption, offlineOption, firstFrameOption,
         };
 
         var err = error ?? Console.Error;
@@ -66,6 +70,8 @@ internal static class CoilRushCommand
                 Levels = parse.GetValue(levelsOption),
                 Dev = parse.GetValue(devOption),
                 FirstFrameFile = parse.GetValue(firstFrameOption),
+                Services = parse.GetValue(servicesOption),
+                Offline = parse.GetValue(offlineOption),
             };
             // A data folder that cannot be written would fail later with a missing-file message.
             var problem = options.Problem() ?? (options.DataDir is { } dir ? WritableFolder.Problem(dir) : null);

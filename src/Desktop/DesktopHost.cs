@@ -26,6 +26,8 @@ public sealed class DesktopHost : IDisposable
     private long _lastPresent;
     private long _draws;
     private long _firstPresent;
+    private string? _markFile;
+    private string? _markedScene;
     private bool _screenshotWanted;
     private string? _toast;
     private long _toastSince;
@@ -146,14 +148,28 @@ public sealed class DesktopHost : IDisposable
         if (++_draws == 1)
         {
             _firstPresent = now;
-            if (_options.FirstFrameFile is { } mark) File.WriteAllText(mark, DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            _markFile = _options.FirstFrameFile;
         }
+        MarkScene();
         window.Stats.FrameMilliseconds = Stopwatch.GetElapsedTime(_lastPresent, now).TotalMilliseconds;
         _lastPresent = now;
     }
 
-    // The HUD's hint line reaches this far up from the bottom, in the UI's reference units.
-    private const float HintLineTop = 43f;
+    /// <summary>
+    /// Hidden: the startup benchmark reads when each scene's first frame was presented (the start-up
+    /// scene's, then the menu's), one line each of UTC ticks and the scene's name.
+    /// </summary>
+    private void MarkScene()
+    {
+        if (string.IsNullOrEmpty(_markFile)) return;
+        var scene = _world.Scenes.ActiveScene.Name;
+        if (scene == _markedScene) return;
+        _markedScene = scene;
+        File.AppendAllText(_markFile, $"{DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture)} {scene}\n");
+    }
+
+    // The HUD's hint line (above the bottom banner) reaches this far up from the bottom, in the UI's reference units.
+    private const float HintLineTop = 95f;
 
     private void DrawStats(GameWindow window)
     {

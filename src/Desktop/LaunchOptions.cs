@@ -18,6 +18,10 @@ internal sealed record LaunchOptions
     public bool Dev { get; init; }
     /// <summary>The startup benchmark's: when the first frame was presented, as UTC ticks in this file.</summary>
     public string? FirstFrameFile { get; init; }
+    /// <summary>The outside services' settings file instead of services.json in the data folder.</summary>
+    public string? Services { get; init; }
+    /// <summary>Every outside request fails as on a phone without a network.</summary>
+    public bool Offline { get; init; }
 
     /// <summary>The first reason these options cannot run together, without the "coilrush: " prefix; null when they can.</summary>
     public string? Problem()

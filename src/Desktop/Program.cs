@@ -18,6 +18,7 @@ static int Run(LaunchOptions options)
     screenshot = screenshot is null ? null : Path.GetFullPath(screenshot);
     report = report is null ? null : Path.GetFullPath(report);
     var firstFrame = options.FirstFrameFile is null ? null : Path.GetFullPath(options.FirstFrameFile);
+    var services = options.Services is null ? null : Path.GetFullPath(options.Services);
     try
     {
         folder = DataFolder.Resolve(dataDir);
@@ -41,7 +42,7 @@ static int Run(LaunchOptions options)
             // Links from the settings open in the user's browser, never through a shell.
             world.SetService(new Device(world) { Opener = Device.DesktopOpener });
         }
-        GameBootstrap.Install(world, new BootOptions { DataDir = folder, Seed = seed, Autopilot = autopilot, AutopilotKeys = options.AutopilotKeys, Headless = headless, Levels = levels, Dev = options.Dev });
+        GameBootstrap.Install(world, new BootOptions { DataDir = folder, Seed = seed, Autopilot = autopilot, AutopilotKeys = options.AutopilotKeys, Headless = headless, Levels = levels, Dev = options.Dev, Ads = true, ServicesPath = services, Offline = options.Offline });
     }
     catch (Exception e)
     {

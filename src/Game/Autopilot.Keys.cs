@@ -20,14 +20,23 @@ public sealed partial class Autopilot
     private void pressKeys(World world, GameplayManager gp)
     {
         var waited = trackPhase(world, gp);
+        if (releaseTap(world)) return;
+        pressByKeys(world, offerKeyTarget(world, gp, waited) ?? keyTarget(world, waited), waited, choice: true);
+    }
+
+    /// <summary>Lets go of the key pressed last frame; true when there was one (this frame is its release).</summary>
+    private bool releaseTap(World world)
+    {
+        if (_tapped == Key.None) return false;
+        world.Input.SetScriptedKey(_tapped, false);
+        _tapped = Key.None;
+        return true;
+    }
+
+    /// <summary>Moves the focus towards the target by arrows or Tab and presses Enter on it; <paramref name="choice"/>: it is the screen's own choice, not an ad card's close.</summary>
+    private void pressByKeys(World world, string? target, double waited, bool choice)
+    {
         var input = world.Input;
-        if (_tapped != Key.None)
-        {
-            input.SetScriptedKey(_tapped, false);
-            _tapped = Key.None;
-            return;
-        }
-        var target = offerKeyTarget(world, gp, waited) ?? keyTarget(world, waited);
         if (target != _target)
         {
             _target = target;
@@ -54,9 +63,11 @@ public sealed partial class Autopilot
         {
             tap(input, Key.Enter);
             if (isOfferTarget(target)) offerPressed(target);
-            // The won skin is taken, then used, before the collection; the menu's Play is pressed until the level starts.
-            if (_phase != "menu" && target != BoardScreens.TakeSkinButton && target != BoardScreens.UseSkinButton) _acted = true;
             _target = null;
+            if (!choice) return;
+            // The won skin is taken, then used, before the collection; the menu's Play is pressed until the level starts.
+            if (_phase == "levelComplete") noteCollect(world, target);
+            else if (_phase != "menu") _acted = true;
             return;
         }
         if (_before == focused && _arrows > 0) _tabOnly = true;
@@ -78,10 +89,7 @@ public sealed partial class Autopilot
         "revive" when waited >= 1.0 && !_acted => _reviveOffers == 1 ? BoardScreens.ReviveButton : BoardScreens.NoThanksButton,
         "result" when waited >= 1.0 && !_acted => BoardScreens.ContinueButton,
         // The skin progress takes 1.5 s to fill; a won skin is taken before collecting.
-        "levelComplete" when waited >= 1.6 && !_acted =>
-            UIPath.IsShown(world, BoardScreens.TakeSkinButton) ? BoardScreens.TakeSkinButton
-            : UIPath.IsShown(world, BoardScreens.UseSkinButton) ? BoardScreens.UseSkinButton
-            : BoardScreens.CollectButton,
+        "levelComplete" when waited >= 1.6 && !_acted => collectChoice(world),
         _ => null,
     };
 

@@ -12,6 +12,12 @@ namespace CoilRush.Game;
 /// it touches no button: it holds and lets go of keys in the input state as a keyboard would,
 /// moving the UI's focus to the button it wants with the arrows or Tab and pressing Enter, and
 /// steering with the arrow keys in eight directions (it must then run before the UI's input).
+///
+/// An ad card stands for the device in front of the game: while one is up the bot lets go of the
+/// stick and touches nothing but the card's close control, once it shows (in keys mode by focus
+/// and Enter). The revive offer is taken through its rewarded card, and on every second level the
+/// multiplied collection is taken (the plain one when no ad comes); the last level's quit waits
+/// for the interstitial that came with its collection to be closed.
 /// </summary>
 public sealed partial class Autopilot : IFrameSystem
 {
@@ -27,6 +33,12 @@ public sealed partial class Autopilot : IFrameSystem
     private bool _acted;
     private int _reviveOffers;
     private int _reloads;
+    private bool _quitWanted;
+    private bool _mulTried;       // the multiplied collection was pressed on this screen
+    private double _mulAt;
+
+    /// <summary>Real seconds the multiplied collection waits for its card before the plain one is taken.</summary>
+    private const double MultiplyWait = 3.0;
 
     /// <param name="levels">Quit after this many level complete reloads; null plays on.</param>
     public Autopilot(int? levels = null, AutopilotMode mode = AutopilotMode.Pointer)
@@ -48,12 +60,24 @@ public sealed partial class Autopilot : IFrameSystem
             if (_seen != null && _phase == "levelComplete")
             {
                 _reloads++;
-                if (_levels is int n && _reloads >= n) world.Quit();
+                if (_levels is int n && _reloads >= n) _quitWanted = true;
             }
             _seen = gp;
             _phase = null;
             _reviveOffers = 0;
             if (gp != null) newMenu();
+            _mulTried = false;
+        }
+        if (OutsideServices.Of(world) is { IsCardShowing: true } services)
+        {
+            closeCard(world, services);
+            return;
+        }
+        if (_quitWanted)
+        {
+            _quitWanted = false;
+            world.Quit();
+            return;
         }
         if (_mode == AutopilotMode.Keys)
         {
@@ -100,12 +124,57 @@ public sealed partial class Autopilot : IFrameSystem
                 break;
             // The skin progress takes 1.5 s to fill; a won skin is taken before collecting.
             case "levelComplete" when waited >= 1.6 && !_acted:
-                if (UIPath.IsShown(world, BoardScreens.TakeSkinButton)) { UIPath.ClickButton(world, BoardScreens.TakeSkinButton); break; }
-                if (UIPath.IsShown(world, BoardScreens.UseSkinButton)) { UIPath.ClickButton(world, BoardScreens.UseSkinButton); break; }
-                _acted = UIPath.ClickButton(world, BoardScreens.CollectButton);
+                var choice = collectChoice(world);
+                if (choice == null || !UIPath.ClickButton(world, choice)) break;
+                noteCollect(world, choice);
                 break;
         }
     }
+
+    /// <summary>
+    /// What the level complete screen gets pressed: a won skin first, then on every second level
+    /// the multiplied collection (the plain one if no ad came in time), else the plain one; null
+    /// while the payout runs or the multiplied one waits for its card.
+    /// </summary>
+    private string? collectChoice(World world)
+    {
+        if (UIPath.IsShown(world, BoardScreens.TakeSkinButton)) return BoardScreens.TakeSkinButton;
+        if (UIPath.IsShown(world, BoardScreens.UseSkinButton)) return BoardScreens.UseSkinButton;
+        if (GameplayManager.instance?.levelComplete is { isPaying: true }) return null;
+        if (_reloads % 2 == 1)
+        {
+            if (!_mulTried) return BoardScreens.MultiplyButton;
+            if (world.UnscaledTime - _mulAt < MultiplyWait) return null;
+        }
+        return BoardScreens.CollectButton;
+    }
+
+    private void noteCollect(World world, string pressed)
+    {
+        if (pressed == BoardScreens.MultiplyButton)
+        {
+            _mulTried = true;
+            _mulAt = world.UnscaledTime;
+        }
+        else if (pressed == BoardScreens.CollectButton) _acted = true;
+    }
+
+    /// <summary>Under an ad card: hands off the controls, and closes the card once its close control shows.</summary>
+    private void closeCard(World world, OutsideServices services)
+    {
+        if (_mode == AutopilotMode.Keys)
+        {
+            holdSteering(world, Vector3.Zero);
+            if (releaseTap(world)) return;
+            pressByKeys(world, services.CardCloseButton != null ? CardClose : null, 0.0, choice: false);
+            return;
+        }
+        world.Input.ScriptedStick = null;
+        services.CardCloseButton?.Click();
+    }
+
+    /// <summary>The path of an ad card's close control on the services' overlay.</summary>
+    public const string CardClose = "AdOverlay/Card/Panel/Close";
 
     private readonly List<Collider> _nearby = new();
 

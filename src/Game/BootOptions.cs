@@ -17,4 +17,16 @@ public sealed class BootOptions
 
     /// <summary>With the autopilot: quit after this many levels have been paid out and reloaded; null runs on.</summary>
     public int? Levels { get; set; }
+
+    /// <summary>
+    /// Starts in the start-up scene with the ad service and the outside services' stand-ins (the
+    /// window and the command line do); off, "Game" loads at once without ads (tests, benchmarks).
+    /// </summary>
+    public bool Ads { get; set; }
+
+    /// <summary>The outside services' settings file; null reads services.json in the data folder.</summary>
+    public string? ServicesPath { get; set; }
+
+    /// <summary>Every outside request fails as without a network (--offline).</summary>
+    public bool Offline { get; set; }
 }

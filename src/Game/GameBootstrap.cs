@@ -35,7 +35,18 @@ public static class GameBootstrap
         // The keys pilot types before the UI reads the keys, as the window's keyboard does.
         if (options.Autopilot && options.AutopilotKeys) world.InputSystems.Insert(0, new Autopilot(options.Levels, AutopilotMode.Keys));
         else if (options.Autopilot) world.InputSystems.Add(new Autopilot(options.Levels));
-        world.Scenes.LoadScene(GameScene.Name);
+        if (options.Ads) StartWithAds(world, options);
+        else world.Scenes.LoadScene(GameScene.Name);
+    }
+
+    /// <summary>The outside services from their settings file, then the start-up scene with the ad service.</summary>
+    private static void StartWithAds(World world, BootOptions options)
+    {
+        var path = options.ServicesPath ?? ServiceSettings.PathIn(options.DataDir);
+        var settings = ServiceSettings.Load(path, world.Log);
+        OutsideServices.Install(world, settings, options.DataDir, options.Offline);
+        world.Scenes.Register(StartupScene.Name, StartupScene.BuildIndex, s => StartupScene.Build(s, world));
+        world.Scenes.LoadScene(StartupScene.Name);
     }
 
     /// <summary>The run summary written by --report, of the given world whichever is current.</summary>
@@ -101,6 +112,7 @@ public static class GameBootstrap
         // Faults the engine caught and played on through: 0 in a healthy run.
         report["exceptionsCaught"] = world.Log.ExceptionsCaught;
         report["managedMB"] = Math.Round(GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0), 1);
+        AdReport.Add(world, report);
         return report;
     }
 

@@ -31,6 +31,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--data-dir", "coilrush: --data-dir needs a value, a folder (--data-dir DIR).")]
     [InlineData("--seed --headless", "coilrush: --seed needs a value, a whole number (--seed N).")]
     [InlineData("--report --frames 5", "coilrush: --report needs a value, a file path (--report PATH).")]
+    [InlineData("--services", "coilrush: --services needs a value, a file path (--services PATH).")]
+    [InlineData("--services --offline", "coilrush: --services needs a value, a file path (--services PATH).")]
+    [InlineData("--offline no", "coilrush: --offline takes no value, not 'no'.")]
     [InlineData("--seed 1 --seed 2", "coilrush: --seed is given more than once; it takes one value, a whole number (--seed N).")]
     [InlineData("--frames 5 --frames", "coilrush: --frames is given more than once; it takes one value, a whole number of 0 or more (--frames N).")]
     // words that belong to no option; the first problem on the line is the one told
@@ -85,10 +88,11 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void Values_reach_the_game_as_given()
     {
-        Invoke($"--data-dir {_dir} --seed -42 --headless --frames 90 --screenshot s.png --report r.json --autopilot --levels 2 --dev");
+        Invoke($"--data-dir {_dir} --seed -42 --headless --frames 90 --screenshot s.png --report r.json --autopilot --levels 2 --dev --services ads.json --offline");
         Assert.Equal(new LaunchOptions
         {
             DataDir = _dir, Seed = -42, Headless = true, Frames = 90, Screenshot = "s.png", Report = "r.json", Autopilot = true, Levels = 2, Dev = true,
+            Services = "ads.json", Offline = true,
         }, _ran);
     }
 
@@ -116,7 +120,7 @@ public sealed class CommandLineTests : IDisposable
     public void Help_lists_every_option_and_runs_nothing()
     {
         Assert.Equal(0, Invoke("--help"));
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--report", "--autopilot", "--levels", "--dev" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--report", "--autopilot", "--levels", "--dev", "--services", "--offline" })
             Assert.Contains(option, _output.ToString());
         Assert.Contains("--headless           Run without a window; needs --frames N or --levels N", _output.ToString());
         Assert.Null(_ran);

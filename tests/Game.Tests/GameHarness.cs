@@ -12,17 +12,23 @@ public sealed class GameHarness : IDisposable
 {
     /// <param name="dev">The developer keys, as the window's --dev gives them.</param>
     /// <param name="boot">Changes the boot options before the game installs (the autopilot, ...).</param>
-    public GameHarness(int seed = 1, Action<KeyValueStore>? prepareSave = null, bool quiet = false, bool dev = false, Action<BootOptions>? boot = null)
+    /// <param name="services">
+    /// With ads: the game starts in the start-up scene with the ad service, and this is the data
+    /// folder's services.json (null writes none: the stand-ins' defaults).
+    /// </param>
+    public GameHarness(int seed = 1, Action<KeyValueStore>? prepareSave = null, bool quiet = false, bool dev = false, Action<BootOptions>? boot = null,
+        bool ads = false, string? services = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "coilrush-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
+        if (services != null) File.WriteAllText(ServiceSettings.PathIn(DataDir), services);
         if (prepareSave != null)
         {
             using var s = new KeyValueStore(DataDir);
             prepareSave(s);
         }
         World = new World(seed);
-        var options = new BootOptions { DataDir = DataDir, Seed = seed, Headless = true, Dev = dev };
+        var options = new BootOptions { DataDir = DataDir, Seed = seed, Headless = true, Dev = dev, Ads = ads };
         boot?.Invoke(options);
         GameBootstrap.Install(World, options);
         if (quiet) Quiet();
@@ -43,6 +49,15 @@ public sealed class GameHarness : IDisposable
 
     public World World { get; }
     public string DataDir { get; }
+
+    /// <summary>The ad and analytics stand-ins (a game with ads); null without.</summary>
+    public OutsideServices? Services => OutsideServices.Of(World);
+
+    /// <summary>Steps until the condition holds, at most that many seconds; fails the test when it never does.</summary>
+    public void Until(Func<bool> condition, double seconds, string what)
+    {
+        if (!World.StepUntil(condition, (int)Math.Ceiling(seconds * 60))) throw new Xunit.Sdk.XunitException($"{what} did not happen within {seconds} s");
+    }
 
     /// <summary>This harness's level controller, whichever world is current.</summary>
     public GameplayManager Gameplay => World.GetService<GameplayManager>()!;

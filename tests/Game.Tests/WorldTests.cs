@@ -52,8 +52,9 @@ public class WorldTests
         var adsB = AddAds(b);
         Assert.False(adsB.IsDestroyed, "the other world's ad service counted as a first copy");
         var second = AddAds(a);
-        Assert.True(second.IsDestroyed, "a second ad service in one world stays");
-        Assert.Same(adsA, a.World.GetService<MaxAdManager>());
+        a.Step();
+        Assert.Same(second, a.World.GetService<MaxAdManager>()); // a second copy in one world takes over
+        Assert.Same(adsB, b.World.GetService<MaxAdManager>());
         a.Play();
         GameBootstrap.RecordLevel("bossBeaten", 1000);
 

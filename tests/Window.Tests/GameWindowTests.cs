@@ -43,12 +43,27 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(counts.Count >= 50, $"Only {counts.Count} distinct colours in the frame.");
         Assert.True(share < 0.9, $"One colour (#{top & 0xFFFFFF:X6} in RGB byte order) covers {share:P0} of the frame.");
 
+        // The start-up scene handed over to the game a second in.
+        var log = File.ReadAllText(Path.Combine(_dir, "coilrush.log"));
+        int startUp = log.IndexOf("Scene loaded: StartUp", StringComparison.Ordinal), game = log.IndexOf("Scene loaded: Game", StringComparison.Ordinal);
+        Assert.True(startUp >= 0 && game > startUp, "The start-up scene did not come first.");
+
         // The autopilot pressed Play: the level runs and the HUD timer is on screen (white digits, top centre).
         using (var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report)))
         {
             Assert.Equal("arena", doc.RootElement.GetProperty("phase").GetString());
             Assert.InRange(doc.RootElement.GetProperty("timeLeft").GetInt32(), 60, 74);
+            Assert.Equal("admob collapsible banner", doc.RootElement.GetProperty("ads").GetProperty("banner").GetString());
         }
+        // The banner is the light strip along the bottom, under the dark arena.
+        int paper = 0, strip = 0;
+        for (int y = 676; y < 716; y++)
+            for (int x = 0; x < png.Width; x++, strip++)
+            {
+                var p = png.Pixels[y * png.Width + x];
+                if ((byte)p > 230 && (byte)(p >> 8) > 230 && (byte)(p >> 16) > 230) paper++;
+            }
+        Assert.True(paper > strip / 2, $"No banner along the bottom ({paper} of {strip} pixels light).");
         int bright = 0;
         for (int y = 20; y < 72; y++)
             for (int x = 560; x < 720; x++)

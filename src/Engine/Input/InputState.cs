@@ -97,6 +97,13 @@ public sealed class InputState
     /// <inheritdoc cref="Consume(Key)"/>
     public void Consume(GamepadButton b) => _padPressed.Remove(b);
 
+    /// <summary>Every press of this frame used up (the keys stay down); see <see cref="Consume(Key)"/>.</summary>
+    public void ConsumePresses()
+    {
+        _pressed.Clear();
+        _padPressed.Clear();
+    }
+
     public void SetPointer(Vector2 position, bool down)
     {
         PointerPosition = position;

@@ -16,6 +16,7 @@ public sealed class AdMobNativeAd
     {
         _s = services;
         _creative = s_creatives[serial % s_creatives.Length];
+        _name = $"native test ad #{serial + 1}";
         Loader = loader;
         ResponseInfo = new AdMobResponseInfo(loader.AdUnitId, AdFormat.Native, responseId);
     }
@@ -47,6 +48,9 @@ public sealed class AdMobNativeAd
 
     private readonly (string Headline, string CallToAction, string Advertiser) _creative;
 
+    // What its click and impression events say: short, as the panel that shows the ad may show it too.
+    private readonly string _name;
+
     public bool RegisterIconImageGameObject(GameObject go) => Register(go);
     public bool RegisterAdChoicesLogoGameObject(GameObject go) => Register(go);
     public bool RegisterHeadlineTextGameObject(GameObject go) => Register(go);
@@ -77,7 +81,7 @@ public sealed class AdMobNativeAd
     internal void Click()
     {
         if (IsDestroyed) return;
-        Loader.RaiseClicked($"native ad {ResponseInfo.ResponseId} clicked");
+        Loader.RaiseClicked($"{_name} clicked");
     }
 
     /// <summary>The first frame a registered object is on screen: the impression and its pay.</summary>
@@ -88,7 +92,7 @@ public sealed class AdMobNativeAd
         {
             if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
             Impressed = true;
-            Loader.RaiseImpression($"native ad {ResponseInfo.ResponseId} shown");
+            Loader.RaiseImpression($"{_name} shown");
             var value = AdValue.Of(_s.Settings.Ads.For(AdNetwork.AdMob, AdFormat.Native).Revenue, _s.Settings.Ads.AdMob.Currency);
             _s.Post(0f, "AdMob native paid", () => ServiceEvents.Each(_s.Log, Paid, h => h(value), "AdMob native paid"));
             return;

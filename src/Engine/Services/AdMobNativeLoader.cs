@@ -3,8 +3,8 @@ namespace CoilRush.Engine;
 /// <summary>
 /// An AdMob-like native ad loader for one unit: <see cref="LoadAd"/> raises native ad loaded with
 /// a fresh <see cref="AdMobNativeAd"/>, or failed. Clicked and impression come from the ads it
-/// loaded, with a text naming the ad: the impression once one of its registered objects is shown,
-/// a click on each tap of a registered object.
+/// loaded, with a short text naming the ad ("native test ad #1 shown"): the impression once one of
+/// its registered objects is shown, a click on each tap of a registered object.
 /// </summary>
 public sealed class AdMobNativeLoader
 {

@@ -7,7 +7,9 @@ namespace CoilRush.Engine;
 /// persistent services object (so it outlives scene loads): banner strips at the bottom, MRECs
 /// and big banners at the top, the full-screen card (which blocks the pointer) and the mediation
 /// debugger. Paths for tests and the autopilot: "AdOverlay/Card/Panel/Close" and
-/// "AdOverlay/Debugger/Panel/Close" are the close controls, plain buttons.
+/// "AdOverlay/Debugger/Panel/Close" are the close controls, plain buttons. The card and the
+/// debugger are modal keyboard layers: in front while up, focus on their close control, and no key
+/// gets past them (Esc closes the debugger; a card only closes by its control).
 /// </summary>
 internal sealed partial class AdOverlay
 {
@@ -78,6 +80,12 @@ internal sealed partial class AdOverlay
         _close = close.GameObject.AddComponent<UIButton>();
         _close.OnClick.AddListener(() => _s.CloseCard());
         Text(close.Transform, "Text", new(0.5f, 0.5f), Vector2.Zero, new(240, 60), "Close  ✕", 26f, Color.White, bold: true);
+        // The front keyboard layer while up: Enter presses the close control once it shows, and no
+        // key reaches the game under the card (Esc would open the pause menu behind it).
+        var keys = _card.GameObject.AddComponent<UIPanel>();
+        keys.DefaultButton = _close;
+        keys.BackAction = static () => { };
+        keys.Modal = true;
     }
 
     public void ShowCard(FullScreenShow show)
@@ -140,8 +148,13 @@ internal sealed partial class AdOverlay
                 _rows[i * heads.Length + c] = Text(row, "Cell" + c, Vector2.Zero, new(s_columns[c], 0), new(s_widths[c], 28), "", c == 2 ? 15f : 17f, Ink, TextAlign.Left);
         }
         var close = Image(p, "Close", new(0.5f, 1f), new(0, -20), new(200, 52), Ink, 26f);
-        close.GameObject.AddComponent<UIButton>().OnClick.AddListener(HideDebugger);
+        var closeButton = close.GameObject.AddComponent<UIButton>();
+        closeButton.OnClick.AddListener(HideDebugger);
         Text(close.Transform, "Text", new(0.5f, 0.5f), Vector2.Zero, new(200, 52), "Close  ✕", 22f, Color.White, bold: true);
+        var keys = _debugger.GameObject.AddComponent<UIPanel>();
+        keys.DefaultButton = closeButton;
+        keys.BackButton = closeButton;
+        keys.Modal = true;
     }
 
     public bool DebuggerShown => _debugger.GameObject.ActiveSelf;

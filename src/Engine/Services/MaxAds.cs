@@ -67,10 +67,17 @@ public sealed class MaxAds
     /// <summary>
     /// Starts the initialisation; it always finishes (also offline, as the real one does), after
     /// <see cref="InitSeconds"/>. With a malformed or missing key it logs one error line, and no
-    /// ad ever fills (<see cref="AdErrorCode.InvalidSdkKey"/>). A second call does nothing.
+    /// ad ever fills (<see cref="AdErrorCode.InvalidSdkKey"/>). A call while one is under way does
+    /// nothing; a call after it has finished raises <see cref="SdkInitialized"/> again from the
+    /// next frame, so a caller that subscribes late is told too.
     /// </summary>
     public void InitializeSdk()
     {
+        if (IsInitialized)
+        {
+            _s.Post(0f, "MAX initialisation", () => ServiceEvents.Each(_s.Log, SdkInitialized, h => h(Configuration!), "MAX initialised"));
+            return;
+        }
         if (_initStarted) return;
         _initStarted = true;
         KeyFailure();

@@ -25,7 +25,8 @@ namespace CoilRush.Engine;
 /// When a panel comes to the front its default button is focused, or the one it had before a
 /// popup covered it; a focused button that goes away gives its place to the candidate now under its
 /// centre (a switch's other look), else to the default. The ring is shown once one of these keys or
-/// the pad was used (Esc that paused a level included) and hidden again by a mouse move.
+/// the pad was used (Esc that paused a level included) and hidden again by a mouse move. A modal
+/// panel (<see cref="UIPanel.Modal"/>) in front takes every press of the frame, used or not.
 /// </summary>
 public sealed class FocusNavigator : IFrameSystem
 {
@@ -99,6 +100,13 @@ public sealed class FocusNavigator : IFrameSystem
     }
 
     public void Step(World world)
+    {
+        StepKeys(world);
+        // What a modal layer did not use goes no further either.
+        if (_front is { Modal: true } && !_front.IsDestroyed && _front.IsActiveAndEnabled) world.Input.ConsumePresses();
+    }
+
+    private void StepKeys(World world)
     {
         var input = world.Input;
         var pointer = input.PointerPosition;

@@ -26,6 +26,12 @@ public sealed class UIPanel : Behaviour
     /// </summary>
     public bool Steering { get; set; }
 
+    /// <summary>
+    /// Takes every key and pad press while in front, also those it does not use, so nothing under
+    /// it acts on one: a full-screen ad that stands for the device in front of the game.
+    /// </summary>
+    public bool Modal { get; set; }
+
     /// <summary>Whether Esc / Back does something here, so the navigator takes it from the game.</summary>
     public bool HasBack => BackButton != null || BackAction != null;
 

@@ -198,7 +198,8 @@ public sealed class GameplayManager : Behaviour
         yield return _one;
 
         fadeImage?.GameObject.SetActive(false);
-        phase = "boss";
+        // Only if nothing ended the level meanwhile (a death as the time ran out).
+        if (phase == "bossTransition") phase = "boss";
         bf?.startPlayerBoss();
     }
 
@@ -306,6 +307,15 @@ public sealed class GameplayManager : Behaviour
     {
         // Once the level has ended nothing may reopen the offer over the boards.
         if (phase is "result" or "levelComplete" or "revive" || outcome != null) return;
+        if (phase == "bossTransition")
+        {
+            // The time is up and the snakes are being moved to the boss fight: no arena is left to
+            // revive in, so the level ends as a declined offer ends it.
+            World.Log.Info("Player died as the arena phase ended");
+            gameplayPanel?.SetActive(false);
+            showResult();
+            return;
+        }
         _phaseBeforeDeath = phase;
         gameplayPanel?.SetActive(false);
         phase = "revive";

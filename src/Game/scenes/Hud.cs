@@ -55,7 +55,8 @@ public sealed class Hud
         Ui.Image(w, "BossBack", hud, Ui.TopLeft, 130, 46, 220, 56, new Color(0.5f, 0.05f, 0.1f, 0.55f), radius: 28f).RaycastTarget = false;
         Ui.Label(w, "BossCaption", hud, Ui.TopLeft, 80, 46, 110, 56, "BOSS", 26f, Ui.Accent);
         h.bossText = Ui.Label(w, "BossText", hud, Ui.TopLeft, 170, 46, 120, 56, "500", 32f);
-        Ui.Label(w, "Hint", hud, Ui.Bottom, 0, -26, 900, 34, "Drag, WASD or arrows to steer   ·   Esc pauses", 20f, new Color(1, 1, 1, 0.55f), bold: false);
+        // Above the bottom banner's 50 units.
+        Ui.Label(w, "Hint", hud, Ui.Bottom, 0, -78, 900, 34, "Drag, WASD or arrows to steer   ·   Esc pauses", 20f, new Color(1, 1, 1, 0.55f), bold: false);
         // Arrows steer here; only Tab and Enter reach buttons a level may show.
         Ui.KeyPanel(h.gameplayPanel).Steering = true;
         h.gameplayPanel.SetActive(false);
@@ -75,9 +76,11 @@ public sealed class Hud
         Ui.Image(w, "GemIcon", menu, Ui.TopRight, -240, 108, 32, 32, Color.FromHex("#5EE7FF"), ImageShape.Circle).RaycastTarget = false;
         h.menuGems = Ui.Label(w, "GemsText", menu, Ui.TopRight, -130, 108, 170, 56, "0", 32f);
         Ui.Button(w, "LuckyWheelButton", menu, Ui.TopRight, -150, 176, 240, 62, "LUCKY WHEEL", Color.FromHex("#B05CFF"), () => LuckyWheelScene.Open(w), 28f);
-        var play = Ui.Button(w, "PlayButton", menu, Ui.Bottom, 0, -130, 360, 110, "PLAY", Ui.Good, gameplay.startGame, 56f);
+        // PLAY and its hint stand clear of the bottom banner's 50 units.
+        var play = Ui.Button(w, "PlayButton", menu, Ui.Bottom, 0, -158, 360, 104, "PLAY", Ui.Good, gameplay.startGame, 56f);
         Ui.KeyPanel(h.mainMenuPanel, first: play); // no back: Esc quits from here
-        Ui.Label(w, "PlayHint", menu, Ui.Bottom, 0, -52, 700, 30, "Enter or Space to play   ·   Esc to quit", 20f, new Color(1, 1, 1, 0.6f), bold: false);
+        Ui.Label(w, "PlayHint", menu, Ui.Bottom, 0, -80, 700, 30, "Enter or Space to play   ·   Esc to quit", 20f, new Color(1, 1, 1, 0.6f), bold: false);
+        NativeAdPanel.Build(w, menu);
 
         BoardScreens.Build(w, h, gameplay, game);
 

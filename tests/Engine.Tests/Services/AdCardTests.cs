@@ -120,4 +120,54 @@ public sealed class AdCardTests
         UI.UiKit.Tap(w.World, r.Center);
         Assert.False(w.CardShown);
     }
+
+    [Fact]
+    public void TheCard_IsTheFrontKeyLayer_NoPressGetsPastIt_AndEnterPressesItsCloseOnceItShows()
+    {
+        var level = new Level();
+        using var w = ShowInterstitial(level);
+        var clicks = new List<string>();
+        var menu = Canvas.Create(w.World, "Menu", 10);
+        var screen = UIRect.Create("Screen", menu.Transform).Stretch();
+        var backs = 0;
+        var panel = screen.GameObject.AddComponent<UIPanel>();
+        panel.BackAction = () => backs++;
+        panel.DefaultButton = UI.UiKit.Button(screen.Transform, "Play", 40, 40, 200, 80, clicks);
+        var seen = new List<string>();
+        Recorder.Make(w.World, "probe", new List<string>()).UpdateHook = r =>
+        {
+            foreach (var k in Enum.GetValues<Key>()) if (r.World.Input.WasPressed(k)) seen.Add(k.ToString());
+            foreach (var b in Enum.GetValues<GamepadButton>()) if (r.World.Input.WasPressed(b)) seen.Add(b.ToString());
+        };
+        w.Step();
+
+        foreach (var key in new[] { Key.Escape, Key.Enter, Key.Tab, Key.Space, Key.L }) Tap(w.World, key);
+        foreach (var pad in new[] { GamepadButton.Start, GamepadButton.South, GamepadButton.East }) Pad(w.World, pad);
+        Assert.Empty(seen); // the pause menu's Esc and Start among them
+        Assert.Empty(clicks);
+        Assert.Equal(0, backs);
+        Assert.True(w.CardShown);
+
+        w.Seconds(5.1);
+        Assert.Same(w.Services.CardCloseButton, UISystem.Of(w.World).Navigator.Focused);
+        Tap(w.World, Key.Enter);
+        Assert.False(w.CardShown);
+        Assert.Empty(clicks); // that Enter was the card's
+        Tap(w.World, Key.Escape);
+        Assert.Equal(1, backs); // the screen has the keys again
+    }
+
+    private static void Tap(World w, Key key)
+    {
+        w.Input.SetKey(key, true);
+        w.Step();
+        w.Input.SetKey(key, false);
+    }
+
+    private static void Pad(World w, GamepadButton button)
+    {
+        w.Input.SetGamepadButton(button, true);
+        w.Step();
+        w.Input.SetGamepadButton(button, false);
+    }
 }

@@ -71,8 +71,8 @@ public sealed class AdMobNativeTests
         UI.UiKit.Tap(w.World, new Vector2(700, 500)); // beside the panel
         w.Step();
 
-        Assert.Equal(["impression: native ad " + AdWorld.AdMobUnit + "#1 shown", "paid 1000",
-            "clicked: native ad " + AdWorld.AdMobUnit + "#1 clicked", "clicked: native ad " + AdWorld.AdMobUnit + "#1 clicked"], events);
+        Assert.Equal(["impression: native test ad #1 shown", "paid 1000",
+            "clicked: native test ad #1 clicked", "clicked: native test ad #1 clicked"], events);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ namespace CoilRush.Engine.Tests.Services;
 public sealed class MaxAdsTests
 {
     [Fact]
-    public void Initialise_ReportsTheConfiguredCountry_OnceAndFromTheFrame()
+    public void Initialise_ReportsTheConfiguredCountry_OncePerCallAfterItFinishes_AndFromTheFrame()
     {
         using var w = new AdWorld(s => s.Ads.Max.Country = "DE");
         var got = new List<string>();
@@ -16,6 +16,12 @@ public sealed class MaxAdsTests
         w.Seconds(2);
         Assert.Equal(["DE@30"], got); // 0.5 s of real time
         Assert.Equal("DE", w.Max.Configuration!.CountryCode);
+
+        // A caller that comes once it has finished (a second ad service) is told again, from the frame.
+        w.Max.InitializeSdk();
+        Assert.Single(got);
+        w.Step();
+        Assert.Equal(["DE@30", "DE@121"], got);
     }
 
     [Theory]

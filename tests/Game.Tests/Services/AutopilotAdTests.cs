@@ -1,0 +1,75 @@
+using CoilRush.Engine;
+using CoilRush.Game;
+using CoilRush.Game.Tests.Level;
+
+namespace CoilRush.Game.Tests.Services;
+
+/// <summary>The autopilot with ads: it waits out each card touching nothing, closes it once its close control shows, and pays through rewarded cards.</summary>
+public sealed class AutopilotAdTests
+{
+    private static GameplayManager Gp => GameplayManager.instance!;
+
+    [Theory]
+    [InlineData(AutopilotMode.Pointer)]
+    [InlineData(AutopilotMode.Keys)]
+    public void ThePilotRevivesThroughTheCard_ClosesEachInterstitial_TakesTheMultipliedCollectionOnTheSecondLevel_AndQuitsOnceNoCardIsUp(AutopilotMode mode)
+    {
+        using var g = new GameHarness(ads: true, boot: o =>
+        {
+            o.Autopilot = true;
+            o.AutopilotKeys = mode == AutopilotMode.Keys;
+            o.Levels = 3;
+        });
+        var s = g.Services!;
+        var ui = UISystem.Of(g.World);
+        long touches() => g.World.Input.KeyPresses + ui.PointerClicks;
+        int cards = 0;
+
+        // Steps until the condition, checking that while a card counts down the pilot touches nothing and holds no steering.
+        void StepUntil(Func<bool> done, double seconds, string what)
+        {
+            long before = -1;
+            for (int i = 0; i < seconds * 60 && !done(); i++)
+            {
+                bool counting = s.IsCardShowing && s.CardCloseButton == null;
+                if (counting && before < 0) { before = touches(); cards++; }
+                if (counting)
+                {
+                    Assert.Equal(before, touches());
+                    Assert.Null(g.World.Input.ScriptedStick);
+                    Assert.Equal(System.Numerics.Vector2.Zero, g.World.Input.KeyboardStick());
+                }
+                if (!s.IsCardShowing) before = -1;
+                Assert.False(s.IsCardShowing && g.World.QuitRequested, "it quit under a card");
+                g.Step();
+            }
+            Assert.True(done(), what);
+        }
+
+        for (int level = 0; level < 3; level++)
+        {
+            StepUntil(() => GameplayManager.instance is { phase: "arena" } && MaxAdManager.Instance!.IsRewardReady(), 20, "Play, with a rewarded ad ready");
+            Boards.Calm(g);
+            Boards.Die(g);
+            StepUntil(() => Gp.phase == "arena" && !g.Player.isDead && !s.IsCardShowing, 20, "the revival through the rewarded card");
+            g.Seconds(1);
+            Boards.Die(g);
+            var current = Gp;
+            StepUntil(() => GameplayManager.instance != current && !s.IsCardShowing, 30, "the collection and the reload");
+        }
+        StepUntil(() => g.World.QuitRequested, 2, "the quit after the third level");
+
+        var report = GameBootstrap.Report(g.World);
+        var levels = Assert.IsType<List<Dictionary<string, object?>>>(report["levels"]);
+        Assert.Equal(3, levels.Count);
+        Assert.Equal(1000, levels[0]["payout"]);
+        Assert.InRange((int)levels[1]["payout"]!, 2000, 5000); // the multiplied collection
+        Assert.Equal(1000, levels[2]["payout"]);
+        Assert.Equal(4, s.ShownCount(AdNetwork.Max, AdFormat.Rewarded)); // three revivals, one multiplier
+        Assert.Equal(2, s.ShownCount(AdNetwork.Max, AdFormat.Interstitial)); // after each plain collection
+        Assert.Equal(6, cards);
+        Assert.False(s.IsCardShowing);
+        // The keys pilot presses by keys only, the other by clicks only.
+        Assert.Equal(0, mode == AutopilotMode.Keys ? ui.PointerClicks : ui.KeyClicks);
+    }
+}
