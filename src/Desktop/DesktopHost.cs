@@ -49,13 +49,22 @@ public sealed class DesktopHost : IDisposable
         {
             while (!WindowShouldClose() && !_world.QuitRequested)
             {
+                long start = Stopwatch.GetTimestamp();
+                double dropped = _loop.DroppedTime;
                 int ran = Update();
+                // The first frame shown is one that every Start has run for, owed or not.
+                if (_draws == 0 && ran == 0 && _loop.StepOnce()) ran = 1;
                 bool last = _loop.ReachedStopFrame;
                 if (ran > 0 || last || _draws == 0)
                 {
-                    Draw(capture: last && _options.ScreenshotPath != null);
+                    long stepped = Stopwatch.GetTimestamp();
+                    double interval = Draw(capture: last && _options.ScreenshotPath != null);
                     // The first draw uploads meshes, textures and fonts; that wait is not game time owed.
                     if (_draws == 1) _loop.ResetClock();
+                    _options.FrameTimed?.Invoke(new FrameTiming(ran,
+                        Stopwatch.GetElapsedTime(start, stepped).TotalMilliseconds,
+                        Stopwatch.GetElapsedTime(stepped).TotalMilliseconds,
+                        interval, (_loop.DroppedTime - dropped) * 1000.0));
                 }
                 else
                 {
@@ -126,7 +135,8 @@ public sealed class DesktopHost : IDisposable
 
     // ---- draw ----
 
-    private void Draw(bool capture)
+    /// <summary>Draws and presents a frame; returns the milliseconds since the previous present.</summary>
+    private double Draw(bool capture)
     {
         long start = Stopwatch.GetTimestamp();
         var window = _window!;
@@ -153,6 +163,7 @@ public sealed class DesktopHost : IDisposable
         MarkScene();
         window.Stats.FrameMilliseconds = Stopwatch.GetElapsedTime(_lastPresent, now).TotalMilliseconds;
         _lastPresent = now;
+        return window.Stats.FrameMilliseconds;
     }
 
     /// <summary>

@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     public Action<World>? BeforeStep { get; init; }
     /// <summary>Called after each presented frame (device upkeep such as feeding audio streams).</summary>
     public Action? AfterDraw { get; init; }
+    /// <summary>Called after each presented frame with what it cost (the play benchmark's frame log).</summary>
+    public Action<FrameTiming>? FrameTimed { get; init; }
     /// <summary>Fills the UI draw list for a frame; null draws no UI.</summary>
     public Action<World, List<UIDrawCommand>>? CollectUi { get; init; }
 }

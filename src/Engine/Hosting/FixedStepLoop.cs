@@ -66,6 +66,18 @@ public sealed class FixedStepLoop
     /// <summary>Queues one frame for the next <see cref="Tick"/> in single-step mode.</summary>
     public void RequestStep() => _requestedSteps++;
 
+    /// <summary>
+    /// Runs one frame now, owed or not, without reading the clock (a window's first frame, drawn
+    /// only once every Start has run); false at the stop frame.
+    /// </summary>
+    public bool StepOnce()
+    {
+        if (ReachedStopFrame) return false;
+        BeforeStep?.Invoke(_world);
+        _world.Step();
+        return true;
+    }
+
     /// <summary>Reads the clock and runs the frames owed; returns how many ran.</summary>
     public int Tick()
     {

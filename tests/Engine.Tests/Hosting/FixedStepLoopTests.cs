@@ -105,4 +105,18 @@ public sealed class FixedStepLoopTests
         Advance(3);
         Assert.Equal([0L, 1L, 2L], seen);
     }
+
+    [Fact]
+    public void A_frame_run_now_owes_no_time_and_keeps_the_hook_and_the_stop_frame()
+    {
+        var seen = new List<long>();
+        _loop.BeforeStep = w => seen.Add(w.Frame);
+        _loop.StopAtFrame = 2;
+        Assert.True(_loop.StepOnce());
+        // It read no clock: the next whole step of real time is still owed in full, no more.
+        Assert.Equal(1, Advance(1));
+        Assert.False(_loop.StepOnce());
+        Assert.Equal(2, _world.Frame);
+        Assert.Equal([0L, 1L], seen);
+    }
 }
