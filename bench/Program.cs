@@ -10,6 +10,7 @@ int frames = 10_000;
 bool types = false;
 double minutes = 30;
 bool window = false;
+int seed = 7;
 for (int i = 1; i < args.Length; i++)
 {
     if (args[i] == "--json" && i + 1 < args.Length) jsonPath = args[++i];
@@ -17,6 +18,7 @@ for (int i = 1; i < args.Length; i++)
     else if (args[i] == "--types") types = true;
     else if (args[i] == "--minutes" && i + 1 < args.Length) minutes = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
     else if (args[i] == "--window") window = true;
+    else if (args[i] == "--seed" && i + 1 < args.Length) seed = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
 }
 
 Dictionary<string, object>? results = suite switch
@@ -27,13 +29,16 @@ Dictionary<string, object>? results = suite switch
     "startup" => StartupSuite.Run(),
     "render" => RenderSuite.Run(),
     "soak" => SoakSuite.Run(minutes, window),
+    "play" => PlaySuite.Run(),
+    // One seed of "play" in its own process; --json names its frame log.
+    "play-seed" => PlaySuite.PlaySeed(seed, jsonPath ?? throw new ArgumentException("play-seed needs --json PATH")),
     _ => null,
 };
 if (results == null)
 {
-    Console.Error.WriteLine($"unknown suite '{suite}'. Suites: arena, sim, alloc, startup, render, soak");
+    Console.Error.WriteLine($"unknown suite '{suite}'. Suites: arena, sim, alloc, startup, render, soak, play");
     return 2;
 }
 foreach (var (k, v) in results) Console.WriteLine($"{k}: {(v is Dictionary<string, object> or Array ? JsonSerializer.Serialize(v) : v)}");
-if (jsonPath != null) File.WriteAllText(jsonPath, JsonSerializer.Serialize(results, new JsonSerializerOptions { WriteIndented = true }));
+if (jsonPath != null && suite != "play-seed") File.WriteAllText(jsonPath, JsonSerializer.Serialize(results, new JsonSerializerOptions { WriteIndented = true }));
 return 0;
