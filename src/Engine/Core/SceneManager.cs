@@ -11,6 +11,7 @@ public sealed class SceneManager
     private readonly List<Scene> _loaded = new();
     private readonly Queue<(string name, bool additive, bool unload)> _pending = new();
     private Scene? _building;
+    private readonly List<ObjectPool> _keptPools = new();
 
     internal SceneManager(World world)
     {
@@ -123,6 +124,9 @@ public sealed class SceneManager
 
     private void Unload(Scene s)
     {
+        // Pools kept across loads take their clones back from the scene before it goes.
+        _keptPools.RemoveAll(static p => p.IsDestroyed);
+        for (int i = 0; i < _keptPools.Count; i++) _keptPools[i].Reclaim(s);
         foreach (var root in s.RootObjects.ToArray()) root.DestroyNow();
         s.IsLoaded = false;
         _loaded.Remove(s);
@@ -138,6 +142,12 @@ public sealed class SceneManager
         Empty.IsLoaded = true;
         _loaded.Add(Empty);
         ActiveScene = Empty;
+    }
+
+    internal void Keep(ObjectPool pool)
+    {
+        MoveToPersistent(pool.GameObject);
+        if (!_keptPools.Contains(pool)) _keptPools.Add(pool);
     }
 
     internal void MoveToPersistent(GameObject go)

@@ -13,6 +13,23 @@ public sealed class ObjectPool : Component
 
     public Prefab? Template { get; set; }
 
+    /// <summary>Set by <see cref="KeepAcrossLoads"/>.</summary>
+    public bool IsKeptAcrossLoads { get; private set; }
+
+    /// <summary>
+    /// Keeps the pool and its clones for the rest of the world's life, so a scene reload need not
+    /// build them again: the pool's root object moves to the persistent scene, clones it spawns
+    /// without a parent go to the active scene, and a scene that unloads first gives back every
+    /// clone it holds (deactivated, their pending calls and tweens ended, as destroyed ones' would
+    /// be). Only for templates that keep nothing of the scene they were spawned into.
+    /// </summary>
+    public void KeepAcrossLoads()
+    {
+        if (IsKeptAcrossLoads) return;
+        IsKeptAcrossLoads = true;
+        World.Scenes.Keep(this);
+    }
+
     /// <summary>
     /// At most this many clones (0: no limit). With all of them out, a spawn takes back the clone
     /// out longest and hands it out again: for short-lived effects, where one ending early is
@@ -95,6 +112,8 @@ public sealed class ObjectPool : Component
                 go.Transform.SetParent(parent);
             }
         }
+        // A kept pool lives in the persistent scene; a loose clone belongs to the scene in play.
+        if (IsKeptAcrossLoads && go.Transform.Parent == null && go.Scene != World.Scenes.ActiveScene) go.MoveToScene(World.Scenes.ActiveScene);
         _out.Add(go);
         if (Limit > 0)
         {
@@ -145,6 +164,44 @@ public sealed class ObjectPool : Component
     }
 
     public bool IsSpawned(GameObject go) => _out.Contains(go);
+
+    /// <summary>
+    /// Raised for each clone a kept pool takes back from a scene about to unload, once it is back:
+    /// the place to drop what the clone still holds of that scene, so the scene can be collected.
+    /// </summary>
+    public event Action<GameObject>? Reclaimed;
+
+    /// <summary>
+    /// Takes back, in the order they were made, the clones out in a scene about to unload. Their
+    /// tweens end at rest (with their callbacks, which may put a clone back themselves) and their
+    /// pending calls are cancelled, as neither would outlive a destroyed clone.
+    /// </summary>
+    internal void Reclaim(Scene scene)
+    {
+        List<GameObject>? back = null;
+        foreach (var go in _out)
+            if (!go.IsDestroyed && go.Scene == scene) (back ??= new List<GameObject>()).Add(go);
+        if (back == null) return;
+        back.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        var owners = new HashSet<GameObject>();
+        foreach (var go in back) Collect(go, owners);
+        World.Tweens.CompleteOwnedBy(owners);
+        var behaviours = new List<Behaviour>();
+        foreach (var go in back)
+        {
+            if (_out.Contains(go)) Despawn(go);
+            behaviours.Clear();
+            go.GetComponentsInChildren(behaviours, includeInactive: true);
+            foreach (var b in behaviours) World.Delayed.Cancel(b, null);
+            Reclaimed?.Invoke(go);
+        }
+    }
+
+    private static void Collect(GameObject go, HashSet<GameObject> into)
+    {
+        into.Add(go);
+        for (int i = 0; i < go.Transform.ChildCount; i++) Collect(go.Transform.GetChild(i).GameObject, into);
+    }
 
     public void DespawnAll()
     {

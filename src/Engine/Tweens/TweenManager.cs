@@ -149,6 +149,30 @@ public sealed class TweenManager
         Compact();
     }
 
+    /// <summary>
+    /// Ends the live tweens owned by any of these objects, at their end values with their
+    /// completion callbacks (clones a kept pool takes back at a scene unload end at rest).
+    /// </summary>
+    internal void CompleteOwnedBy(HashSet<GameObject> owners)
+    {
+        _depth++;
+        try
+        {
+            // Tweens a completion starts are not part of it.
+            var n = _tweens.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var t = _tweens[i];
+                if (t.IsActive && t.Owner != null && owners.Contains(t.Owner)) t.Kill(complete: true);
+            }
+        }
+        finally
+        {
+            _depth--;
+            Compact();
+        }
+    }
+
     private int KillWhere(object? target, string? id, bool complete)
     {
         var killed = 0;
