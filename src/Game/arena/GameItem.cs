@@ -132,4 +132,14 @@ public sealed class GameItem : Behaviour
     }
 
     public void resetss() => currentCutFeedHead = null;
+
+    /// <summary>A kept spilled item back from an unloading scene: as fresh, holding nothing of that scene.</summary>
+    public void forgetScene()
+    {
+        currentCutFeedHead = null;
+        _flightHead = null;
+        isFlying = false;
+        eatInTime = false;
+        paintVal = 0;
+    }
 }

@@ -95,6 +95,20 @@ public static class FeedContent
     {
         var data = gameplay.GameObject.GetComponent<GameManager>()?.playerData ?? PlayerData.Default;
         var skins = data.playerProfile;
+        // A level's 12,800 pooled items take the longest of its build; they depend on the skin
+        // table only, so they are made once and kept across the reloads.
+        var kept = w.GetService<ItemPoolSet>();
+        if (kept == null || !kept.Fits(skins))
+        {
+            kept = BuildPoolSet(w, skins);
+            w.SetService(kept);
+        }
+        gameplay.bodyFeed = kept.bodyFeed;
+        gameplay.paintFeed = kept.paintFeed;
+    }
+
+    private static ItemPoolSet BuildPoolSet(World w, PlayerProfile?[] skins)
+    {
         var root = new GameObject(w, "ItemPools");
         var bodyFeed = new ObjectPool[skins.Length];
         var paintFeed = new ObjectPool[skins.Length];
@@ -104,9 +118,11 @@ public static class FeedContent
             bodyFeed[i] = Pool(w, root.Transform, "BodyFeedPool" + i, ItemModels.SpilledFeed(material, i), SpilledPrewarm);
             paintFeed[i] = Pool(w, root.Transform, "PaintFeedPool" + i, WithEffect(ItemModels.PaintSplash(ItemModels.SkinColor(material), i)), PaintPrewarm);
             paintFeed[i].Limit = PaintPrewarm; // past that, the oldest splash makes way
+            bodyFeed[i].KeepAcrossLoads();
+            paintFeed[i].KeepAcrossLoads();
+            bodyFeed[i].Reclaimed += static go => go.GetComponent<GameItem>()?.forgetScene();
         }
-        gameplay.bodyFeed = bodyFeed;
-        gameplay.paintFeed = paintFeed;
+        return new ItemPoolSet(skins, bodyFeed, paintFeed);
     }
 
     // A splash times itself out through an Effect; made with the clone, not on its first splash.
