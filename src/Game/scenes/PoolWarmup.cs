@@ -46,10 +46,13 @@ public static class PoolWarmup
         boss.snakeParent?.Transform.EnsureChildCapacity(boss.snakeParent.Transform.ChildCount + BossFightmanager.JoinersPerLevel);
         var snakes = new List<SnakeBase>();
         foreach (var root in scene.RootObjects) root.GetComponentsInChildren(snakes, includeInactive: true);
+        // The snakes' segments and markers, two thirds of the scene's objects, are made over the
+        // menu's first frames rather than all in the reload's one.
+        var filler = boss.GameObject.AddComponent<PoolFiller>();
         foreach (var snake in snakes)
         {
-            TopUp(snake.bodyPartPool, snake is BossSnake ? BossSnake.BodySegments + 1 : SegmentsPerSnake);
-            TopUp(snake.hitPartPool, HitMarkersPerSnake);
+            filler.add(snake.bodyPartPool, snake is BossSnake ? BossSnake.BodySegments + 1 : SegmentsPerSnake);
+            filler.add(snake.hitPartPool, HitMarkersPerSnake);
             if (snake.hitPartPool != null) snake.hitPartPool.Limit = HitMarkersPerSnake;
             snake.hitPart.EnsureCapacity(HitMarkersPerSnake); // the markers out, at most the pool's limit
             snake.MakeBodyParents();
@@ -64,12 +67,5 @@ public static class PoolWarmup
             foreach (var anim in snake.GameObject.GetComponentsInChildren<TweenAnimation>(includeInactive: true))
                 if (anim.Prebuild) anim.BuildAhead();
         }
-    }
-
-    private static void TopUp(ObjectPool? pool, int count)
-    {
-        if (pool == null || pool.Template == null) return;
-        var missing = count - pool.CountFree - pool.CountSpawned;
-        if (missing > 0) pool.Prewarm(missing);
     }
 }
