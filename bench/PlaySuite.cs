@@ -38,7 +38,7 @@ internal static class PlaySuite
             ["measured"] = $"seeds {string.Join(" and ", s_seeds)}, {Levels} levels each, each in a fresh process: the autopilot in the "
                 + "real window loop (fixed steps on real time, one draw a pass, no vsync), ads off (BootOptions without ads: "
                 + "no start-up scene, \"Game\" is built before the window opens, no ad card holds a frame); the process's first "
-                + "frame is firstFrameMs and left out of the table",
+                + "frame is firstFrameMs and left out of the table; the game's background garbage collector",
             ["ads"] = false,
             ["startupScene"] = false,
         };
@@ -110,6 +110,8 @@ internal static class PlaySuite
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        // The game's own collector: coilrush runs the background one, which the other suites turn off.
+        psi.Environment["DOTNET_gcConcurrent"] = "1";
         using var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine($"  [seed {seed}] {e.Data}"); };
