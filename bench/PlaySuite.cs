@@ -60,7 +60,7 @@ internal static class PlaySuite
         foreach (var (k, v) in Totals(frames.Skip(1).ToList())) d[k] = v;
         // Where the long frames were, and whether the step or the draw made them long.
         d["over33"] = frames.Skip(1).Where(f => f.Work > 33.0).Select(f =>
-            string.Create(CultureInfo.InvariantCulture, $"{f.Phase}, game frame {f.GameFrame}: {f.Work:0.0} ms ({f.Steps} steps {f.Step:0.0} ms, draw {f.Work - f.Step:0.0} ms)")).ToArray();
+            string.Create(CultureInfo.InvariantCulture, $"{f.Phase}, game frame {f.GameFrame}: {f.Work:0.0} ms ({f.Steps} steps {f.Step:0.0} ms, draw {f.Work - f.Step:0.0} ms{(f.Gen2 > 0 ? ", a gen-2 collection" : f.Gen1 > 0 ? ", a gen-1 collection" : "")})")).ToArray();
         return d;
     }
 
@@ -74,6 +74,7 @@ internal static class PlaySuite
             phases[name] = new Dictionary<string, object>
             {
                 ["frames"] = work.Count,
+                ["gen2"] = frames.Where(f => f.Phase == name).Sum(f => f.Gen2),
                 ["work"] = Spread(work),
                 ["interval"] = Spread(interval),
             };
@@ -83,6 +84,7 @@ internal static class PlaySuite
         {
             ["phases"] = phases,
             ["worstMs"] = frames.Count > 0 ? Stats.R(frames.Max(f => f.Work), 1) : 0,
+            ["gen2"] = frames.Sum(f => f.Gen2),
             ["worstPhase"] = frames.Count > 0 ? frames.MaxBy(f => f.Work).Phase : "",
             ["hitches33"] = frames.Count(f => f.Work > 33.0),
             ["lateArenaP95Ms"] = Stats.R(Stats.Percentile(late, 0.95), 2),
@@ -99,7 +101,7 @@ internal static class PlaySuite
         ["over33"] = ms.Count(x => x > 33.0),
     };
 
-    private readonly record struct Frame(string Phase, double Work, double Interval, int Steps, double Dropped, int Levels, double Step, long GameFrame);
+    private readonly record struct Frame(string Phase, double Work, double Interval, int Steps, double Dropped, int Levels, double Step, long GameFrame, int Gen1, int Gen2);
 
     /// <summary>Runs one seed in a fresh copy of this program and reads back its frame log.</summary>
     private static List<Frame> PlayInChild(int seed)
@@ -124,7 +126,8 @@ internal static class PlaySuite
         {
             var f = line.Split('\t');
             frames.Add(new Frame(f[0], D(f[1]), D(f[2]), int.Parse(f[3], CultureInfo.InvariantCulture), D(f[4]),
-                int.Parse(f[5], CultureInfo.InvariantCulture), D(f[6]), long.Parse(f[7], CultureInfo.InvariantCulture)));
+                int.Parse(f[5], CultureInfo.InvariantCulture), D(f[6]), long.Parse(f[7], CultureInfo.InvariantCulture),
+                int.Parse(f[8], CultureInfo.InvariantCulture), int.Parse(f[9], CultureInfo.InvariantCulture)));
         }
         File.Delete(log);
         Console.WriteLine($"  seed {seed}: {frames.Count} frames presented");
@@ -146,6 +149,7 @@ internal static class PlaySuite
         long? loadedAt = null;
         world.Scenes.SceneLoaded += s => { if (s.Name == GameScene.Name) loadedAt = world.Frame; };
         var lines = new List<string>(16_000);
+        int gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         var host = new DesktopHost(world, new DesktopOptions
         {
             CaptureFolder = dir,
@@ -154,7 +158,9 @@ internal static class PlaySuite
             {
                 var phase = world.Frame - loadedAt < ReloadFrames ? "reload" : PhaseOf(GameplayManager.instance);
                 lines.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"{phase}\t{t.WorkMilliseconds:0.000}\t{t.IntervalMilliseconds:0.000}\t{t.Steps}\t{t.DroppedMilliseconds:0.000}\t{GameBootstrap.levelsCompleted}\t{t.StepMilliseconds:0.000}\t{world.Frame}"));
+                    $"{phase}\t{t.WorkMilliseconds:0.000}\t{t.IntervalMilliseconds:0.000}\t{t.Steps}\t{t.DroppedMilliseconds:0.000}\t{GameBootstrap.levelsCompleted}\t{t.StepMilliseconds:0.000}\t{world.Frame}\t{GC.CollectionCount(1) - gen1}\t{GC.CollectionCount(2) - gen2}"));
+                gen1 = GC.CollectionCount(1);
+                gen2 = GC.CollectionCount(2);
             },
         });
         try
