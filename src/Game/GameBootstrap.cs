@@ -28,6 +28,7 @@ public static class GameBootstrap
         world.SetService(new RunRecord { inputMode = !options.Autopilot ? "player" : options.AutopilotKeys ? "keys" : "pointer" });
         world.SetService(options);
         StoreFlusher.Install(world, new KeyValueStore(options.DataDir, "prefs.json", world.Log.Info, world.Log.Error, SaveKeys.Schema));
+        OwedPayout.payOnStart(world, PlayerData.Default.playerProfile);
         if (world.GetService<Device>() == null) world.SetService(new Device(world));
 
         world.Scenes.Register(GameScene.Name, GameScene.BuildIndex, s => GameScene.Build(s, world));
