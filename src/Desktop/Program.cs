@@ -49,6 +49,7 @@ static int Run(LaunchOptions options)
         return 1;
     }
 
+    var store = world.GetService<KeyValueStore>();
     try
     {
         if (headless)
@@ -79,9 +80,15 @@ static int Run(LaunchOptions options)
         audio?.Dispose();
     }
 
-    world.Log.Info($"Coil Rush exiting after {world.Frame} frames.");
+    var exit = ExitCodes.Ok;
+    if (store is { IsDirty: true })
+    {
+        world.Log.Error($"Exiting with progress that could not be saved: {store.SaveProblem ?? "the last write failed"}.");
+        exit = ExitCodes.ProgressNotSaved;
+    }
+    world.Log.Info($"Coil Rush exiting after {world.Frame} frames{(exit != ExitCodes.Ok ? $" (exit code {exit})" : "")}.");
     world.Log.Close();
-    return 0;
+    return exit;
 }
 
 static void WriteReport(World world, string path)

@@ -29,6 +29,7 @@ public static class GameBootstrap
         world.SetService(options);
         StoreFlusher.Install(world, new KeyValueStore(options.DataDir, "prefs.json", world.Log.Info, world.Log.Error, SaveKeys.Schema));
         OwedPayout.payOnStart(world, PlayerData.Default.playerProfile);
+        SaveWarning.Install(world);
         if (world.GetService<Device>() == null) world.SetService(new Device(world));
 
         world.Scenes.Register(GameScene.Name, GameScene.BuildIndex, s => GameScene.Build(s, world));
@@ -96,6 +97,8 @@ public static class GameBootstrap
         };
         // Faults the engine caught and played on through: 0 in a healthy run.
         report["exceptionsCaught"] = world.Log.ExceptionsCaught;
+        // Writes of the save that failed (each cause is in the log once): 0 when every save worked.
+        report["saveErrors"] = world.GetService<KeyValueStore>()?.SaveErrors ?? 0;
         report["managedMB"] = Math.Round(GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0), 1);
         return report;
     }
