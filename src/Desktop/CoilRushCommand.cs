@@ -22,6 +22,7 @@ internal static class CoilRushCommand
         ["--screenshot"] = "a file path (--screenshot PATH)",
         ["--report"] = "a file path (--report PATH)",
         ["--levels"] = "a whole number of 1 or more (--levels N)",
+        ["--fault-at-frame"] = "a whole number of 1 or more (--fault-at-frame N)",
     };
 
     /// <summary>Parses the arguments and runs the game with them, or says why not; returns the exit code.</summary>
@@ -44,10 +45,13 @@ internal static class CoilRushCommand
 
         // The startup benchmark's: when the first frame was presented, as UTC ticks in this file.
         var firstFrameOption = new Option<string?>("--first-frame-file") { Hidden = true };
+        // The reliability tests': a fault outside the engine's guards once that many frames ran, as a crash would be.
+        var faultOption = Whole<long>("--fault-at-frame", 1, "");
+        faultOption.Hidden = true;
 
         var root = new RootCommand("Coil Rush: a 3D arcade snake game.")
         {
-            dataDirOption, seedOption, headlessOption, framesOption, screenshotOption, reportOption, autopilotOption, levelsOption, devOption, firstFrameOption,
+            dataDirOption, seedOption, headlessOption, framesOption, screenshotOption, reportOption, autopilotOption, levelsOption, devOption, firstFrameOption, faultOption,
         };
 
         var err = error ?? Console.Error;
@@ -66,6 +70,7 @@ internal static class CoilRushCommand
                 Levels = parse.GetValue(levelsOption),
                 Dev = parse.GetValue(devOption),
                 FirstFrameFile = parse.GetValue(firstFrameOption),
+                FaultAtFrame = parse.GetValue(faultOption),
             };
             // A data folder that cannot be written would fail later with a missing-file message.
             var problem = options.Problem() ?? (options.DataDir is { } dir ? WritableFolder.Problem(dir) : null);

@@ -18,6 +18,8 @@ internal sealed record LaunchOptions
     public bool Dev { get; init; }
     /// <summary>The startup benchmark's: when the first frame was presented, as UTC ticks in this file.</summary>
     public string? FirstFrameFile { get; init; }
+    /// <summary>The reliability tests': throw once this many frames ran, outside the engine's guards, as a crash would.</summary>
+    public long? FaultAtFrame { get; init; }
 
     /// <summary>The first reason these options cannot run together, without the "coilrush: " prefix; null when they can.</summary>
     public string? Problem()

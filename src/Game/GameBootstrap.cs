@@ -113,10 +113,19 @@ public static class GameBootstrap
         GameplayManager.instance?.settleLevel();
     }
 
-    /// <summary>Called once when the host shuts down: an ended level is paid, then the quit save.</summary>
+    /// <summary>
+    /// Called once when the host shuts down: an ended level is paid, then the quit save, which is
+    /// made even when the settling fails (a run that crashed still saves what it has).
+    /// </summary>
     public static void Shutdown(World world)
     {
-        SettleLevel(world);
-        StoreFlusher.SaveAtQuit(world);
+        try
+        {
+            SettleLevel(world);
+        }
+        finally
+        {
+            StoreFlusher.SaveAtQuit(world);
+        }
     }
 }
