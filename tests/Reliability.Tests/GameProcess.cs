@@ -76,6 +76,8 @@ internal sealed class GameProcess : IDisposable
         throw new TimeoutException($"No '{text}' (#{count}) within {Patience}:\n{Output}");
     }
 
+    public bool HasExited => _p.HasExited;
+
     /// <summary>SIGKILL: no handler, no finally, no flush runs. False when it had already exited.</summary>
     public bool Kill()
     {

@@ -338,6 +338,7 @@ public sealed class GameplayManager : Behaviour
         _levelCounted = true;
         levelComplete?.islevelFail(1000);
         MyPlayerPrefs.addCurrentLevel(1);
+        World.Log.Info("Boss beaten: " + MyPlayerPrefs.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture) + " levels cleared");
         // In the same frame as the count, so every save that holds the count holds what it owes.
         oweLevel();
     }
