@@ -324,6 +324,7 @@ public sealed class KeyValueStore : IDisposable
     {
         string folder = Path.GetDirectoryName(_mainPath)!;
         if (Directory.Exists(_mainPath)) return $"{_mainPath} is a folder, not a file";
+        if (Directory.Exists(_tmpPath)) return $"{_tmpPath} is a folder, not a file";
         if (File.Exists(folder)) return $"{folder} is a file, not a folder";
         string where = replacing ? _mainPath : folder;
         if (e is UnauthorizedAccessException) return $"{where} is not writable (permission denied)";
