@@ -44,6 +44,7 @@ internal sealed unsafe class GpuCache : IDisposable
     public void NextFrame()
     {
         if (++_frame % ForgetAfterFrames != 0) return;
+        int before = _meshes.Count + _textures.Count;
         int kept = 0;
         for (int i = 0; i < _meshes.Count; i++)
         {
@@ -64,6 +65,8 @@ internal sealed unsafe class GpuCache : IDisposable
             t.BackendHandle = null;
         }
         _textures.RemoveRange(kept, _textures.Count - kept);
+        // A level's worth went: what the driver freed goes back to the system instead of lingering.
+        if (_meshes.Count + _textures.Count < before) NativeHeapTrim.Release();
     }
 
     public Rl.Mesh Get(EMesh mesh)
