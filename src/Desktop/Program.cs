@@ -112,6 +112,10 @@ static void Guarded(World world, string what, Action step)
     catch (Exception e)
 #pragma warning restore CA1031
     {
+        // As the run's fault: the stack in the log, one line on the console.
+        world.Log.EchoToConsole = false;
         world.Log.Error($"{what} failed: {e}");
+        world.Log.EchoToConsole = true;
+        Console.Error.WriteLine($"coilrush: {what.ToLowerInvariant()} failed: {e.Message}");
     }
 }
