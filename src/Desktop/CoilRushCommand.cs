@@ -19,10 +19,10 @@ internal static class CoilRushCommand
         ["--data-dir"] = "a folder (--data-dir DIR)",
         ["--seed"] = "a whole number (--seed N)",
         ["--frames"] = "a whole number of 0 or more (--frames N)",
+        ["--fault-at-frame"] = "a whole number of 1 or more (--fault-at-frame N)",
         ["--screenshot"] = "a file path (--screenshot PATH)",
         ["--report"] = "a file path (--report PATH)",
         ["--levels"] = "a whole number of 1 or more (--levels N)",
-        ["--fault-at-frame"] = "a whole number of 1 or more (--fault-at-frame N)",
     };
 
     /// <summary>Parses the arguments and runs the game with them, or says why not; returns the exit code.</summary>
@@ -51,8 +51,9 @@ internal static class CoilRushCommand
 
         var root = new RootCommand("Coil Rush: a 3D arcade snake game.")
         {
-            dataDirOption, seedOption, headlessOption, framesOption, screenshotOption, reportOption, autopilotOption, levelsOption, devOption, firstFrameOption, faultOption,
+            dataDirOption, seedOption, headlessOption, framesOption, screenshotOption, reportOption, autopilotOption, levelsOption, devOption, firstFrameOption,
         };
+        root.Options.Add(faultOption);
 
         var err = error ?? Console.Error;
         root.SetAction(parse =>
@@ -68,9 +69,9 @@ internal static class CoilRushCommand
                 Autopilot = parse.GetResult(autopilotOption) != null,
                 AutopilotValue = parse.GetValue(autopilotOption),
                 Levels = parse.GetValue(levelsOption),
+                FaultAtFrame = parse.GetValue(faultOption),
                 Dev = parse.GetValue(devOption),
                 FirstFrameFile = parse.GetValue(firstFrameOption),
-                FaultAtFrame = parse.GetValue(faultOption),
             };
             // A data folder that cannot be written would fail later with a missing-file message.
             var problem = options.Problem() ?? (options.DataDir is { } dir ? WritableFolder.Problem(dir) : null);
