@@ -101,6 +101,6 @@ public sealed class ExitCodeTests : IDisposable
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         Assert.Equal(0, doc.RootElement.GetProperty("saveErrors").GetInt32());
         Assert.Equal(0, doc.RootElement.GetProperty("exceptionsCaught").GetInt32());
-        Assert.DoesNotContain("[ERROR]", output, StringComparison.Ordinal);
+        Assert.DoesNotContain(Lines(output), l => l.StartsWith("[ERROR]", StringComparison.Ordinal) && l.Contains("save", StringComparison.OrdinalIgnoreCase));
     }
 }

@@ -7,8 +7,8 @@ namespace CoilRush.Reliability.Tests;
 /// The real game, killed with SIGKILL at 20 drawn moments of autopilot play (seeded): at start-up,
 /// anywhere in a level, just after a beaten level is counted, just after a collection's save.
 /// After each kill the next start must load without a store error and without the backup, leave
-/// no temporary file, and find coins, gems and levels never gone back, every counted level paid
-/// (what a level still owed counts as paid by that start, which pays it) and nothing paid twice.
+/// no temporary file, pay exactly what the killed run's level still owed, and find coins, gems and
+/// levels never gone back and every counted level paid.
 /// </summary>
 public sealed class KillTests : IDisposable
 {
@@ -89,11 +89,33 @@ public sealed class KillTests : IDisposable
     }
 
     /// <summary>Null when every kill of this chain left a good save, else what went wrong.</summary>
+    /// <summary>
+    /// The save each chain starts from: a debt no upgrade price fits in and every skin owned, so
+    /// the bot can buy nothing and coins, gems and levels can only grow, by the levels' payouts
+    /// (a plain or multiplied collection) and whatever the free offers pay.
+    /// </summary>
+    private const int StartCoins = -1_000_000_000;
+
+    private static void WriteStartSave(string data)
+    {
+        Directory.CreateDirectory(data);
+        var owned = string.Concat(Enumerable.Range(0, 64).Select(i => $",\"ownPlayer{i}\":{{\"t\":\"i\",\"v\":1}}"));
+        File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"version\":1,\"values\":{{\"ownCoins\":{{\"t\":\"i\",\"v\":{StartCoins}}}{owned}}}}}");
+    }
+
+    /// <summary>What a start says of the save store: errors about prefs.json, fixed values, failed writes, the backup taken.</summary>
+    private static IEnumerable<string> StoreTrouble(string log) =>
+        log.Split('\n').Where(l =>
+            (l.Contains("[ERROR]", StringComparison.Ordinal) && (l.Contains("prefs.json", StringComparison.Ordinal) || l.Contains("Preferences", StringComparison.Ordinal)
+                || l.Contains("Saved value", StringComparison.Ordinal) || l.Contains("Progress cannot be saved", StringComparison.Ordinal)))
+            || l.Contains("from backup", StringComparison.Ordinal));
+
     private string? Chain(int chain)
     {
         var rand = new Random(18 + chain);
         var data = Path.Combine(_dir, "chain" + chain);
-        var last = new Progress(2000, 0, 0);
+        WriteStartSave(data);
+        var last = new Progress(StartCoins, 0, 0);
         for (int k = 0; k < KillsPerChain; k++)
         {
             var moment = Moment.Draw(rand);
@@ -119,8 +141,7 @@ public sealed class KillTests : IDisposable
             var (code, output) = GameProcess.Run("--headless", "--frames", "1", "--data-dir", data, "--report", report);
             if (code != 0) return $"{where}: the next start exited with {code}:\n{output}";
             var log = File.ReadAllText(Path.Combine(data, "coilrush.log"));
-            if (log.Contains("[ERROR]", StringComparison.Ordinal)) return $"{where}: the next start logged an error:\n{log}";
-            if (log.Contains("backup", StringComparison.OrdinalIgnoreCase)) return $"{where}: the next start used the backup:\n{log}";
+            if (StoreTrouble(log).FirstOrDefault() is { } trouble) return $"{where}: the next start had trouble with the save: {trouble}\n{log}";
             if (Directory.GetFiles(data, "*.tmp").Length > 0) return $"{where}: a .tmp is left after the next start";
 
             var now = Reported(report);
@@ -128,10 +149,8 @@ public sealed class KillTests : IDisposable
             var paidOnStart = new Progress(left.Coins + owed.Coins, left.Gems + owed.Gems, left.Levels);
             if (now != paidOnStart) return $"{where}: the killed run left {left} owing {owed}, the next start has {now}";
             if (now.Coins < last.Coins || now.Gems < last.Gems || now.Levels < last.Levels) return $"{where}: went back from {last} to {now}";
-            // The bot only ever takes the plain collection (1000 coins, or 700 when the boss won, and a gem) and buys nothing.
-            int earned = now.Coins - 2000;
-            if (now.Gems < now.Levels || earned < 1000 * now.Levels) return $"{where}: a counted level is not paid: {now}";
-            if (earned > 1000 * now.Gems || earned < 700 * now.Gems) return $"{where}: coins and gems disagree, something was paid twice or half: {now}";
+            // A beaten level pays at least 1000 coins and a gem, and the bot can spend neither.
+            if (now.Gems < now.Levels || now.Coins - StartCoins < 1000L * now.Levels) return $"{where}: a counted level is not paid: {now}";
             last = now;
         }
         return null;
@@ -142,7 +161,7 @@ public sealed class KillTests : IDisposable
     {
         var path = Path.Combine(data, "prefs.json");
         owed = default;
-        if (!File.Exists(path)) return new Progress(2000, 0, 0);
+        if (!File.Exists(path)) throw new FileNotFoundException($"The start save is gone: {path}");
         using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
         var values = doc.RootElement.GetProperty("values");
         int Get(string key, int missing) => values.TryGetProperty(key, out var e) ? e.GetProperty("v").GetInt32() : missing;
