@@ -264,7 +264,7 @@ public class OfferTests
         g.Seconds(1.2);
         Assert.Equal(2000, MyPlayerPrefs.getCoins());
         Assert.Equal(1, MyPlayerPrefs.playerStartLevelCashLevel);
-        var errors = Autoplay.Errors(g);
+        var errors = Autoplay.Errors(g, Autoplay.RevenueReports); // the menu's native ad pays meanwhile
         Assert.Equal(2, errors.Count);
         Assert.Contains(errors, e => e.Contains("LevelRewardAd on 'Orphan': no upgrade button", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.Contains("CoinGiveRewrdAd on 'Debt': -500 coins", StringComparison.Ordinal));

@@ -73,7 +73,8 @@ public class WheelPrizeTests
         Assert.Equal(interstitials, ads.interstitialRequests);
         Assert.Null(MiniGameController.ins);
         Assert.Equal(1f, g.World.TimeScale);
-        Assert.Empty(Autoplay.Errors(g));
+        // The menu's native ad, shown under the wheel, pays with its own report line.
+        Assert.Empty(Autoplay.Errors(g, Autoplay.RevenueReports));
     }
 
     [Theory]
