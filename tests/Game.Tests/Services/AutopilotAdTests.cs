@@ -72,4 +72,27 @@ public sealed class AutopilotAdTests
         // The keys pilot presses by keys only, the other by clicks only.
         Assert.Equal(0, mode == AutopilotMode.Keys ? ui.PointerClicks : ui.KeyClicks);
     }
+
+    [Theory]
+    [InlineData(AutopilotMode.Pointer)]
+    [InlineData(AutopilotMode.Keys)]
+    public void ABoostsVideoInTheArena_FindsThePilotSteeringNothingFromItsFirstFrame_AndItSteersAgainOnceTheCardIsClosed(AutopilotMode mode)
+    {
+        using var g = new GameHarness(ads: true, boot: o =>
+        {
+            o.Autopilot = true;
+            o.AutopilotKeys = mode == AutopilotMode.Keys;
+            o.Levels = 3;
+        });
+        var s = g.Services!;
+        bool steering() => g.World.Input.ScriptedStick != null || g.World.Input.KeyboardStick() != System.Numerics.Vector2.Zero;
+        // The pilot presses the boosts from its second level on, while it steers through the arena.
+        g.Until(() => s.IsCardShowing && GameManager.instance?.rewardAd?.Target is UpgradeRewardAd && Gp.phase == "arena", 60 * 6, "a boost's video");
+        Assert.False(steering(), "the pilot still steers as the card comes up");
+        long touches = g.World.Input.KeyPresses + UISystem.Of(g.World).PointerClicks;
+        g.Until(() => s.CardCloseButton != null, 12, "the card's close control");
+        Assert.Equal(touches, g.World.Input.KeyPresses + UISystem.Of(g.World).PointerClicks);
+        g.Until(() => !s.IsCardShowing, 2, "the pilot closing the card");
+        g.Until(() => steering() || Gp.phase != "arena", 2, "the pilot steering again");
+    }
 }
