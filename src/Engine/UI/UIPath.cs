@@ -10,17 +10,28 @@ public static class UIPath
     {
         var ui = world.GetService<UISystem>();
         if (ui == null || string.IsNullOrEmpty(path)) return null;
-        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length == 0) return null;
+        // Walked by name spans, not split: bots and tests look paths up every frame, and play allocates nothing.
+        var rest = path.AsSpan().TrimStart('/');
+        if (rest.IsEmpty) return null;
+        var first = Head(rest, out var after);
         var canvases = ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             var root = canvases[i].GameObject;
-            if (root.Name != parts[0]) continue;
-            var found = Descend(root.Transform, parts, 1);
+            if (!first.SequenceEqual(root.Name)) continue;
+            var found = Descend(root.Transform, after);
             if (found != null) return found.GameObject;
         }
         return null;
+    }
+
+    /// <summary>The first name of a path and what follows it, empty names skipped.</summary>
+    private static ReadOnlySpan<char> Head(ReadOnlySpan<char> path, out ReadOnlySpan<char> rest)
+    {
+        int slash = path.IndexOf('/');
+        var head = slash < 0 ? path : path[..slash];
+        rest = slash < 0 ? default : path[(slash + 1)..].TrimStart('/');
+        return head;
     }
 
     public static T? Get<T>(World world, string path) where T : class => Find(world, path)?.GetComponent<T>();
@@ -34,14 +45,15 @@ public static class UIPath
     public static bool IsShown(World world, string path) => Find(world, path)?.ActiveInHierarchy ?? false;
 
     // Siblings may share a name, so every match is tried.
-    private static Transform? Descend(Transform at, string[] parts, int index)
+    private static Transform? Descend(Transform at, ReadOnlySpan<char> path)
     {
-        if (index == parts.Length) return at;
+        if (path.IsEmpty) return at;
+        var name = Head(path, out var rest);
         for (int i = 0; i < at.ChildCount; i++)
         {
             var c = at.GetChild(i);
-            if (c.GameObject.Name != parts[index]) continue;
-            var found = Descend(c, parts, index + 1);
+            if (!name.SequenceEqual(c.GameObject.Name)) continue;
+            var found = Descend(c, rest);
             if (found != null) return found;
         }
         return null;

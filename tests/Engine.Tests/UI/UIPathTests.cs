@@ -28,6 +28,31 @@ public sealed class UIPathTests
     }
 
     [Fact]
+    public void Paths_MatchWholeNames_SkipEmptySteps_AndAllocateNothing()
+    {
+        var w = UiKit.NewWorld();
+        var hud = Canvas.Create(w, "HUD");
+        var bar = UIRect.Create("TopBar", hud.Transform);
+        var time = UIRect.Create("TimeText", bar.Transform).GameObject;
+
+        Assert.Same(time, UIPath.Find(w, "/HUD//TopBar/TimeText/"));
+        Assert.Null(UIPath.Find(w, "HUD/Top"));
+        Assert.Null(UIPath.Find(w, "HUD/TopBarX"));
+        Assert.Null(UIPath.Find(w, "HU/TopBar"));
+        Assert.Null(UIPath.Find(w, "//"));
+
+        // A bot looks its buttons up every frame of play, which must make no garbage.
+        UIPath.Find(w, "HUD/TopBar/TimeText");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            UIPath.Find(w, "HUD/TopBar/TimeText");
+            UIPath.Find(w, "HUD/TopBar/Missing");
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void ClickButton_FiresOnlyAVisibleInteractableButton()
     {
         var w = UiKit.NewWorld();
