@@ -18,22 +18,39 @@ internal static class SimSuites
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var gen0 = GC.CollectionCount(0);
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        var phases = world.PhaseTicks = new long[(int)FramePhase.Count];
-        var sw = Stopwatch.StartNew();
-        world.Step(frames);
-        sw.Stop();
+        long bytes = 0, ticks = 0;
+        int measured = 0, levels = GameBootstrap.levelsCompleted;
+        var phases = new long[(int)FramePhase.Count];
+        var frame = new long[(int)FramePhase.Count];
+        // Arena frames only, over as many levels as it takes: the boss fight, the boards and the
+        // reloads between them run but are not counted.
+        while (measured < frames && world.Frame < 60 * 60 * 60)
+        {
+            bool arena = BenchGame.Phase == "arena";
+            world.PhaseTicks = arena ? frame : null;
+            Array.Clear(frame);
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step();
+            long spent = Stopwatch.GetTimestamp() - t0;
+            if (!arena || BenchGame.Phase != "arena") continue;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            ticks += spent;
+            for (int k = 0; k < phases.Length; k++) phases[k] += frame[k];
+            measured++;
+        }
         world.PhaseTicks = null;
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        double ms = ticks * 1000.0 / Stopwatch.Frequency;
         return new Dictionary<string, object>
         {
-            ["frames"] = frames,
-            ["msPerFrame"] = Stats.R(sw.Elapsed.TotalMilliseconds / frames),
-            ["budgetShare"] = Stats.R(sw.Elapsed.TotalMilliseconds / frames / BudgetMs),
-            ["bytesPerFrame"] = Math.Round((double)allocated / frames, 2),
+            ["frames"] = measured,
+            ["levels"] = GameBootstrap.levelsCompleted - levels,
+            ["msPerFrame"] = Stats.R(ms / Math.Max(1, measured)),
+            ["budgetShare"] = Stats.R(ms / Math.Max(1, measured) / BudgetMs),
+            ["bytesPerFrame"] = Math.Round((double)bytes / Math.Max(1, measured), 2),
+            // Over every frame run, the boss fights and reloads between the arenas included.
             ["gen0"] = GC.CollectionCount(0) - gen0,
-            ["phaseAtEnd"] = BenchGame.Phase,
-            ["phaseMs"] = PhaseMs(phases, frames),
+            ["phaseMs"] = PhaseMs(phases, measured),
         };
     }
 
@@ -48,12 +65,16 @@ internal static class SimSuites
 
     /// <summary>Mean per-frame cost of the arena phase: warm-up after Play, then timed frames.</summary>
     private static double ArenaCost(BenchGame g, int warm, int frames, List<double>? physicsOn = null, List<double>? physicsOff = null)
+        => ArenaCost(g, warm, frames, out _, physicsOn, physicsOff);
+
+    private static double ArenaCost(BenchGame g, int warm, int frames, out int measured, List<double>? physicsOn = null, List<double>? physicsOff = null)
     {
         var world = g.World;
         if (!g.StepToPhase("arena")) throw new InvalidOperationException("The arena never started.");
         world.Step(warm);
         long total = 0;
         int n = 0;
+        measured = 0;
         for (int i = 0; i < frames && BenchGame.Phase == "arena"; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -74,8 +95,20 @@ internal static class SimSuites
                 physicsOn.Add(c - b);
             }
         }
+        measured = n;
         return total * 1000.0 / Stopwatch.Frequency / Math.Max(1, n);
     }
+
+    /// <summary>A stress arena kept at full load (see <see cref="StressKeeper"/>): its mean frame and how many of the frames asked for ran in the arena.</summary>
+    private static (double Ms, int Measured) StressCost(int times, List<double>? physicsOn = null, List<double>? physicsOff = null)
+    {
+        using var g = new BenchGame(rivals: 8 * times, feed: 400 * times);
+        g.World.InputSystems.Add(new StressKeeper());
+        var ms = ArenaCost(g, 600, StressFrames, out var measured, physicsOn, physicsOff);
+        return (ms, measured);
+    }
+
+    private const int StressFrames = 2400;
 
     /// <summary>A whole level from a fresh game: menu, arena, boss fight, result and level complete, until the payout.</summary>
     private static LevelRun PlayLevel()
@@ -114,10 +147,11 @@ internal static class SimSuites
         var level = PlayLevel();
         double standard;
         using (var g = new BenchGame()) standard = ArenaCost(g, 600, 2400);
-        double stress;
         var on = new List<double>();
         var off = new List<double>();
-        using (var g = new BenchGame(rivals: 32, feed: 1600)) stress = ArenaCost(g, 600, 2400, on, off);
+        var (stress, stressFrames) = StressCost(4, on, off);
+        var (stress16, stress16Frames) = StressCost(16);
+        var inLoop = InLoopStep.Measure();
         double onSum = 0, offSum = 0;
         foreach (var x in on) onSum += x;
         foreach (var x in off) offSum += x;
@@ -139,6 +173,13 @@ internal static class SimSuites
             ["stressMsPerFrame"] = Stats.R(stress),
             ["stressBudgetShare"] = Stats.R(stress / BudgetMs),
             ["stressCostRatio"] = Stats.R(stress / standard, 2),
+            // Of StressFrames asked for: all of them unless the arena ended under the measurement.
+            ["stressFrames"] = stressFrames,
+            ["stress16MsPerFrame"] = Stats.R(stress16),
+            ["stress16BudgetShare"] = Stats.R(stress16 / BudgetMs),
+            ["stress16CostRatio"] = Stats.R(stress16 / standard, 2),
+            ["stress16Frames"] = stress16Frames,
+            ["inLoopStepMs"] = inLoop ?? (object)"needs a display (run under xvfb-run)",
             ["physicsMsBroadphase"] = Stats.R(onSum * 1000.0 / Stopwatch.Frequency / Math.Max(1, on.Count)),
             ["physicsMsAllPairs"] = Stats.R(offSum * 1000.0 / Stopwatch.Frequency / Math.Max(1, off.Count)),
             ["broadphaseSpeedup"] = Stats.R(offSum / Math.Max(1, onSum), 2),
