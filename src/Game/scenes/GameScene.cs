@@ -93,6 +93,8 @@ public static class GameScene
         HudOffers.Build(w, hud, gameplay, upgrades);
 
         ShopScreen.Build(w, hud, gameplay, game, controllers);
+        // The menu's LUCKY WHEEL opens a scene whose pictures take a while to paint.
+        WheelArt.PaintAhead();
 
         var menuInfo = controllers.AddComponent<MenuInfo>();
         menuInfo.hud = hud;

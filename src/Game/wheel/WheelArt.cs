@@ -31,6 +31,25 @@ public static class WheelArt
 
     public static Texture2D Confetti(MiniGameController.RewardEnum category) => s_confetti[Slot(category)].Value;
 
+    private static int s_paintingAhead;
+
+    /// <summary>
+    /// Paints every picture on a worker, once per process: painted on the main thread when the
+    /// wheel first opens they held that frame about 50 ms. A picture asked for before its turn is
+    /// painted by the one asking, and the other waits for it.
+    /// </summary>
+    public static void PaintAhead()
+    {
+        if (Interlocked.Exchange(ref s_paintingAhead, 1) != 0) return;
+        Task.Run(static () =>
+        {
+            _ = s_wedge.Value;
+            _ = s_pointer.Value;
+            for (int i = 0; i < s_icons.Length; i++) _ = s_icons[i].Value;
+            for (int i = 0; i < s_confetti.Length; i++) _ = s_confetti[i].Value;
+        });
+    }
+
     private static int Slot(MiniGameController.RewardEnum c) => c is >= MiniGameController.RewardEnum.Gold and <= MiniGameController.RewardEnum.Money ? (int)c : 0;
 
     private static Lazy<Texture2D>[] Make(int size, string name)
