@@ -141,6 +141,8 @@ internal static class PlaySuite
     {
         var dir = Path.Combine(Path.GetTempPath(), $"coilrush-play-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
+        // As coilrush starts: the window's text sizes rasterise on a worker while the scene builds.
+        FontCache.RasteriseAhead(1280, 720);
         var world = new World(seed);
         world.Log.OpenFile(Path.Combine(dir, "coilrush.log"));
         GameBootstrap.Install(world, new BootOptions { DataDir = dir, Seed = seed, Autopilot = true, Levels = Levels });

@@ -17,22 +17,97 @@ internal sealed unsafe class FontCache : IDisposable
 {
     private static readonly int[] s_sizes = [12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 112, 128, 160, 200, 256];
 
+    // The font files and what is rasterised ahead are the process's: a worker may start on them
+    // before the window opens (RasteriseAhead), and each size is made there at most once.
+    private static readonly Lazy<(string? Regular, string? Bold)> s_files = new(FindFiles);
+    private static readonly Lazy<byte[]?> s_regularFile = new(() => Read(s_files.Value.Regular));
+    private static readonly Lazy<byte[]?> s_boldFile = new(() => Read(s_files.Value.Bold));
+    private static readonly int[] s_codepoints = BuildCodepoints();
+    private static readonly Lazy<RasterisedFont?>[] s_aheadRegular = AheadSlots(bold: false);
+    private static readonly Lazy<RasterisedFont?>[] s_aheadBold = AheadSlots(bold: true);
+    // 1 once a cache has taken the slot's font (or it was freed): a later cache rasterises its own.
+    private static readonly int[] s_takenRegular = new int[s_sizes.Length];
+    private static readonly int[] s_takenBold = new int[s_sizes.Length];
+    private static Task? s_ahead;
+
+    // At a UI scale of 1 the game's text reaches 160 px bold (titles as they pop in) and 40 px regular.
+    private const float AheadBoldPx = 160f;
+    private const float AheadRegularPx = 40f;
+
     private readonly string? _regularPath;
     private readonly string? _boldPath;
     private readonly Rl.Font?[] _regular = new Rl.Font?[s_sizes.Length];
     private readonly Rl.Font?[] _bold = new Rl.Font?[s_sizes.Length];
-    private readonly int[] _codepoints = BuildCodepoints();
     private byte[] _utf8 = new byte[256];
     private readonly List<(int Start, int Length)> _lines = new();
 
     public FontCache(Log log)
     {
-        _regularPath = Find("DejaVu Sans", ["dejavu/DejaVuSans.ttf", "liberation/LiberationSans-Regular.ttf", "liberation2/LiberationSans-Regular.ttf",
-            "segoeui.ttf", "arial.ttf", "Supplemental/Arial.ttf", "Arial.ttf"]);
-        _boldPath = Find("DejaVu Sans:bold", ["dejavu/DejaVuSans-Bold.ttf", "liberation/LiberationSans-Bold.ttf", "liberation2/LiberationSans-Bold.ttf",
-            "segoeuib.ttf", "arialbd.ttf", "Supplemental/Arial Bold.ttf", "Arial Bold.ttf"]) ?? _regularPath;
+        (_regularPath, _boldPath) = s_files.Value;
         if (_regularPath == null) log.Warning("No TrueType font found on this machine; using raylib's built-in font.");
         else log.Info($"UI font: {_regularPath}");
+    }
+
+    private static (string?, string?) FindFiles()
+    {
+        var regular = Find("DejaVu Sans", ["dejavu/DejaVuSans.ttf", "liberation/LiberationSans-Regular.ttf", "liberation2/LiberationSans-Regular.ttf",
+            "segoeui.ttf", "arial.ttf", "Supplemental/Arial.ttf", "Arial.ttf"]);
+        var bold = Find("DejaVu Sans:bold", ["dejavu/DejaVuSans-Bold.ttf", "liberation/LiberationSans-Bold.ttf", "liberation2/LiberationSans-Bold.ttf",
+            "segoeuib.ttf", "arialbd.ttf", "Supplemental/Arial Bold.ttf", "Arial Bold.ttf"]) ?? regular;
+        return (regular, bold);
+    }
+
+    private static byte[]? Read(string? path)
+    {
+        if (path == null) return null;
+        try { return File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    private static Lazy<RasterisedFont?>[] AheadSlots(bool bold)
+    {
+        var slots = new Lazy<RasterisedFont?>[s_sizes.Length];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            int size = s_sizes[i];
+            slots[i] = new Lazy<RasterisedFont?>(() => Rasterise(bold, size));
+        }
+        return slots;
+    }
+
+    private static RasterisedFont? Rasterise(bool bold, int size) =>
+        (bold ? s_boldFile.Value : s_regularFile.Value) is { } file ? RasterisedFont.Make(file, size, s_codepoints) : null;
+
+    /// <summary>
+    /// Starts rasterising, on a worker, every size a window at this UI scale is likely to draw, so
+    /// its first frames and its first Play only upload them (a size took 1-20 ms on the window's
+    /// thread, ten of them in the first frame). Once per process; the later calls do nothing.
+    /// </summary>
+    public static void RasteriseAhead(float uiScale)
+    {
+        if (s_ahead != null) return;
+        int bold = Slot(AheadBoldPx * uiScale), regular = Slot(AheadRegularPx * uiScale);
+        var task = new Task(() =>
+        {
+            // Smallest first: the small sizes are the most used, and the quickest.
+            for (int i = 0; i <= bold; i++)
+            {
+                if (Volatile.Read(ref s_takenBold[i]) == 0) _ = s_aheadBold[i].Value;
+                if (i <= regular && Volatile.Read(ref s_takenRegular[i]) == 0) _ = s_aheadRegular[i].Value;
+            }
+        });
+        if (Interlocked.CompareExchange(ref s_ahead, task, null) == null) task.Start(TaskScheduler.Default);
+    }
+
+    /// <summary><see cref="RasteriseAhead(float)"/> for a window of this size (the game's canvases: 1280x720, half width, half height).</summary>
+    public static void RasteriseAhead(int width, int height) =>
+        RasteriseAhead(Canvas.ComputeScaleFactor(new Vector2(width, height), new Vector2(1280f, 720f), 0.5f));
+
+    private static int Slot(float px)
+    {
+        int i = 0;
+        while (i < s_sizes.Length - 1 && s_sizes[i] < px) i++;
+        return i;
     }
 
     private static string? Find(string pattern, string[] knownRelative)
@@ -97,25 +172,24 @@ internal sealed unsafe class FontCache : IDisposable
 
     public Rl.Font Get(float px, bool bold)
     {
-        int i = 0;
-        while (i < s_sizes.Length - 1 && s_sizes[i] < px) i++;
+        int i = Slot(px);
         var slots = bold ? _bold : _regular;
         if (slots[i] is { } f) return f;
-        var path = bold ? _boldPath : _regularPath;
-        Rl.Font font;
-        if (path == null)
+        var font = GetFontDefault();
+        if ((bold ? _boldPath : _regularPath) != null)
         {
-            font = GetFontDefault();
-        }
-        else
-        {
-            fixed (int* cps = _codepoints)
+            // The process's rasterised size when no cache took it yet (waiting for the worker if it
+            // is making it now), else one of our own.
+            var taken = bold ? s_takenBold : s_takenRegular;
+            var made = Interlocked.Exchange(ref taken[i], 1) == 0
+                ? (bold ? s_aheadBold : s_aheadRegular)[i].Value
+                : Rasterise(bold, s_sizes[i]);
+            if (made != null)
             {
-                var bytes = Encoding.UTF8.GetBytes(path + "\0");
-                fixed (byte* pp = bytes) font = LoadFontEx((sbyte*)pp, s_sizes[i], cps, _codepoints.Length);
+                font = made.Upload();
+                if (font.Texture.Id == 0) font = GetFontDefault();
+                else SetTextureFilter(font.Texture, Rl.TextureFilter.Bilinear);
             }
-            if (font.Texture.Id == 0) font = GetFontDefault();
-            else SetTextureFilter(font.Texture, Rl.TextureFilter.Bilinear);
         }
         slots[i] = font;
         return font;
@@ -242,6 +316,12 @@ internal sealed unsafe class FontCache : IDisposable
 
     public void Dispose()
     {
+        // What was rasterised ahead and never drawn goes with the window.
+        s_ahead?.Wait();
+        foreach (var (ahead, taken) in new[] { (s_aheadRegular, s_takenRegular), (s_aheadBold, s_takenBold) })
+            for (int i = 0; i < ahead.Length; i++)
+                if (Interlocked.Exchange(ref taken[i], 1) == 0 && ahead[i].IsValueCreated) ahead[i].Value?.Free();
+
         var def = GetFontDefault().Texture.Id;
         foreach (var slots in new[] { _regular, _bold })
             for (int i = 0; i < slots.Length; i++)

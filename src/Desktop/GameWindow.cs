@@ -37,6 +37,8 @@ internal sealed class GameWindow : IDisposable
         var window = new GameWindow();
         try
         {
+            // Started at the program's start as a rule; here for any other opener.
+            FontCache.RasteriseAhead(settings.Width, settings.Height);
             SetTraceLogLevel(Rl.TraceLogLevel.Warning);
             var flags = (settings.VSync ? Rl.ConfigFlags.VSyncHint : 0) | (settings.Resizable ? Rl.ConfigFlags.ResizableWindow : 0);
             SetConfigFlags(flags);

@@ -34,6 +34,8 @@ static int Run(LaunchOptions options)
         if (!headless)
         {
             RaylibLog.Route(world.Log);
+            // The window's text sizes rasterise on a worker while the game scene builds.
+            FontCache.RasteriseAhead(1280, 720);
             // Before Install, so sounds the first scene starts reach the device; headless runs stay silent.
             audio = new RaylibAudio();
             world.SetService<IAudioBackend>(audio);
