@@ -145,7 +145,7 @@ internal static class PlaySuite
         FontCache.RasteriseAhead(1280, 720);
         var world = new World(seed);
         world.Log.OpenFile(Path.Combine(dir, "coilrush.log"));
-        GameBootstrap.Install(world, new BootOptions { DataDir = dir, Seed = seed, Autopilot = true, Levels = Levels });
+        GameBootstrap.Install(world, new BootOptions { DataDir = dir, Seed = seed, Autopilot = true, Levels = Levels, SaveInBackground = true });
         // Subscribed after the start's own load (no start-up scene without ads: "Game" is built
         // before the window opens), so only the levels' reloads count.
         long? loadedAt = null;

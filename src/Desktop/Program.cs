@@ -43,7 +43,7 @@ static int Run(LaunchOptions options)
             // Links from the settings open in the user's browser, never through a shell.
             world.SetService(new Device(world) { Opener = Device.DesktopOpener });
         }
-        GameBootstrap.Install(world, new BootOptions { DataDir = folder, Seed = seed, Autopilot = autopilot, AutopilotKeys = options.AutopilotKeys, Headless = headless, Levels = levels, Dev = options.Dev, Ads = true, ServicesPath = services, Offline = options.Offline });
+        GameBootstrap.Install(world, new BootOptions { DataDir = folder, Seed = seed, Autopilot = autopilot, AutopilotKeys = options.AutopilotKeys, Headless = headless, Levels = levels, Dev = options.Dev, Ads = true, SaveInBackground = true, ServicesPath = services, Offline = options.Offline });
     }
     catch (Exception e)
     {

@@ -27,6 +27,12 @@ public sealed class BootOptions
     /// <summary>The outside services' settings file; null reads services.json in the data folder.</summary>
     public string? ServicesPath { get; set; }
 
+    /// <summary>
+    /// The save's file work runs on a worker (coilrush does): a frame that saves only takes a
+    /// snapshot. Off, every write is done in the frame (tests read the file right after).
+    /// </summary>
+    public bool SaveInBackground { get; set; }
+
     /// <summary>Every outside request fails as without a network (--offline).</summary>
     public bool Offline { get; set; }
 }

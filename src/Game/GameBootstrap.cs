@@ -27,7 +27,10 @@ public static class GameBootstrap
         world.MakeCurrent();
         world.SetService(new RunRecord { inputMode = !options.Autopilot ? "player" : options.AutopilotKeys ? "keys" : "pointer" });
         world.SetService(options);
-        StoreFlusher.Install(world, new KeyValueStore(options.DataDir, "prefs.json", world.Log.Info, world.Log.Error, SaveKeys.Schema));
+        StoreFlusher.Install(world, new KeyValueStore(options.DataDir, "prefs.json", world.Log.Info, world.Log.Error, SaveKeys.Schema)
+        {
+            WritesInBackground = options.SaveInBackground,
+        });
         OwedPayout.payOnStart(world, PlayerData.Default.playerProfile);
         SaveWarning.Install(world);
         if (world.GetService<Device>() == null) world.SetService(new Device(world));

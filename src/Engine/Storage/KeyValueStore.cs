@@ -13,7 +13,12 @@ namespace CoilRush.Engine;
 /// Given a <see cref="StoreSchema"/>, a loaded file's known keys are checked against it (see there).
 /// Lone UTF-16 surrogates in keys or strings are stored as U+FFFD.
 /// </summary>
-/// <remarks>Not thread-safe by design: the game touches it only from its main thread.</remarks>
+/// <remarks>
+/// Not thread-safe by design: the game touches it only from its main thread. With
+/// <see cref="WritesInBackground"/> the file work of a write runs on a worker, which sees only a
+/// snapshot of the bytes and the paths. Over 400 lines as one file: loading, checking and the
+/// atomic write share the file's paths and the failure state the player is told about.
+/// </remarks>
 public sealed class KeyValueStore : IDisposable
 {
     private const int FormatVersion = 1;
@@ -40,6 +45,15 @@ public sealed class KeyValueStore : IDisposable
     private double? _dirtySince;
     private double _retryDelay; // 0 until a write from Update fails
     private bool _disposed;
+
+    // Every change bumps it: a write done knows whether changes came after its snapshot.
+    private long _changes;
+    // The write on the worker, if any: at most one at a time, so writes reach the disk in order.
+    private Task<WriteResult>? _inFlight;
+    private long _inFlightChanges;
+    private double? _inFlightWait; // the wait of the Update that started it; null for SaveSoon
+
+    private readonly record struct WriteResult(Exception? Error, bool Replacing, int FolderErrno);
 
     public KeyValueStore(
         string folder,
@@ -73,6 +87,18 @@ public sealed class KeyValueStore : IDisposable
     /// before any failure and again once a write works.
     /// </summary>
     public string? SaveProblem { get; private set; }
+
+    /// <summary>
+    /// Off: every write runs on the caller's thread. On: the writes that <see cref="Update"/> and
+    /// <see cref="SaveSoon"/> start take a snapshot on the caller's thread and leave the file work
+    /// (write, flush, rename, folder flush) to a worker, so a frame does not wait for the disk;
+    /// the outcome is taken in at the next Update, Save, SaveSoon or Dispose, on the caller's
+    /// thread. Save and Dispose first wait for a write in flight, then write what is left.
+    /// </summary>
+    public bool WritesInBackground { get; set; }
+
+    /// <summary>True while a write handed to the worker has not been taken in.</summary>
+    public bool IsWriting => _inFlight != null;
 
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, out var v) && v is int i ? i : defaultValue;
@@ -129,6 +155,11 @@ public sealed class KeyValueStore : IDisposable
     {
         if (_disposed) return;
         _lastUpdateTime = realTimeSeconds;
+        if (_inFlight != null)
+        {
+            if (!_inFlight.IsCompleted) return;
+            Finish();
+        }
         if (!IsDirty) return;
 
         // A change made before the first Update, or a clock that jumped back, starts the wait now.
@@ -141,6 +172,11 @@ public sealed class KeyValueStore : IDisposable
         var wait = _retryDelay > 0 ? _retryDelay : delaySeconds;
         if (realTimeSeconds - since < wait) return;
 
+        if (WritesInBackground)
+        {
+            Begin(wait);
+            return;
+        }
         if (TryWrite())
         {
             _retryDelay = 0;
@@ -157,14 +193,66 @@ public sealed class KeyValueStore : IDisposable
     public void Save()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_inFlight != null) Finish();
         if (IsDirty) TryWrite();
     }
 
+    /// <summary>
+    /// Starts writing pending changes now: on the worker with <see cref="WritesInBackground"/>
+    /// (after the write in flight, if any, is done), else as <see cref="Save"/>.
+    /// </summary>
+    public void SaveSoon()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!WritesInBackground)
+        {
+            Save();
+            return;
+        }
+        if (_inFlight != null) Finish();
+        if (IsDirty) Begin(null);
+    }
+
+    /// <summary>Waits for the write in flight, if any, and takes its outcome in.</summary>
+    public void WaitForWrite()
+    {
+        if (_inFlight != null) Finish();
+    }
+
+    /// <summary>Finishes the write in flight, writes what is left and closes the store.</summary>
     public void Dispose()
     {
         if (_disposed) return;
+        if (_inFlight != null) Finish();
         if (IsDirty) TryWrite();
         _disposed = true;
+    }
+
+    private void Begin(double? wait)
+    {
+        var bytes = Serialize();
+        _inFlightChanges = _changes;
+        _inFlightWait = wait;
+        _inFlight = Task.Run(() => WriteFile(bytes));
+    }
+
+    private void Finish()
+    {
+        var task = _inFlight!;
+        _inFlight = null;
+        var result = task.GetAwaiter().GetResult();
+        bool ok = Record(result, _inFlightChanges);
+        // Only a write Update started sets the pace of the retries, as on the caller's thread.
+        if (_inFlightWait is not { } wait) return;
+        if (ok)
+        {
+            _retryDelay = 0;
+        }
+        else
+        {
+            _dirtySince = _lastUpdateTime;
+            _retryDelay = Math.Min(wait * 2, MaxRetryDelaySeconds);
+        }
     }
 
     private bool TryGet(string key, out object? value)
@@ -195,6 +283,7 @@ public sealed class KeyValueStore : IDisposable
 
     private void MarkDirty()
     {
+        _changes++;
         if (!IsDirty)
         {
             IsDirty = true;
@@ -270,12 +359,14 @@ public sealed class KeyValueStore : IDisposable
         MarkDirty();
     }
 
-    private bool TryWrite()
+    private bool TryWrite() => Record(WriteFile(Serialize()), _changes);
+
+    /// <summary>The file work of a write, on any thread: it reads only the paths.</summary>
+    private WriteResult WriteFile(byte[] bytes)
     {
         bool replacing = false;
         try
         {
-            byte[] bytes = Serialize();
             // The folder may have been removed while the game ran.
             Directory.CreateDirectory(Path.GetDirectoryName(_mainPath)!);
             using (var fs = new FileStream(_tmpPath, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -297,11 +388,32 @@ public sealed class KeyValueStore : IDisposable
             }
 
             // The rename is in the folder's entries: until they reach the disk a power cut can undo it.
-            if (!FolderSync.Flush(Path.GetDirectoryName(_mainPath)!, out int errno))
-                _logError?.Invoke($"Could not flush the folder of {_mainPath} to the disk (error {errno}); the save may not survive a power cut");
+            return new WriteResult(null, replacing, FolderSync.Flush(Path.GetDirectoryName(_mainPath)!, out int errno) ? 0 : errno);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            TryDelete(_tmpPath);
+            return new WriteResult(e, replacing, 0);
+        }
+    }
 
-            IsDirty = false;
-            _dirtySince = null;
+    /// <summary>Takes a write's outcome in: the dirty flag (unless changes came after its snapshot), the problem, the log.</summary>
+    private bool Record(WriteResult result, long snapshot)
+    {
+        if (result.Error is not { } e)
+        {
+            if (result.FolderErrno != 0)
+                _logError?.Invoke($"Could not flush the folder of {_mainPath} to the disk (error {result.FolderErrno}); the save may not survive a power cut");
+            if (_changes == snapshot)
+            {
+                IsDirty = false;
+                _dirtySince = null;
+            }
+            else
+            {
+                // Changed while it was written: those changes wait their own delay.
+                _dirtySince = _lastUpdateTime;
+            }
             if (SaveProblem != null)
             {
                 SaveProblem = null;
@@ -309,14 +421,10 @@ public sealed class KeyValueStore : IDisposable
             }
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            SaveErrors++;
-            SaveProblem = Problem(e, replacing);
-            if (_toldProblems.Add(SaveProblem)) _logError?.Invoke($"Progress cannot be saved: {SaveProblem} ({e.GetType().Name}: {e.Message})");
-            TryDelete(_tmpPath);
-            return false;
-        }
+        SaveErrors++;
+        SaveProblem = Problem(e, result.Replacing);
+        if (_toldProblems.Add(SaveProblem)) _logError?.Invoke($"Progress cannot be saved: {SaveProblem} ({e.GetType().Name}: {e.Message})");
+        return false;
     }
 
     /// <summary>Why a write failed, naming what is in the way: the file, or the folder the temporary file goes into.</summary>

@@ -33,7 +33,7 @@ public static class MyPlayerPrefs
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
     public static bool HasKey(string key) => Store.HasKey(key);
-    public static void Save() => Store.Save();
+    public static void Save() => Store.SaveSoon();
 
     // Sums saturate and stay in the key's range: a payout on top of 2,147,483,000 coins must not
     // wrap round to a debt, nor a count past its limit make the next start fix it.

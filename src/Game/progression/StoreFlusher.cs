@@ -11,7 +11,9 @@ namespace CoilRush.Game;
 /// <item>before a scene change, where a level's earnings are settled;</item>
 /// <item>at quit, which also closes the store.</item>
 /// </list>
-/// The store does the writing (atomic, with a backup, backing off after a failure).
+/// The store does the writing (atomic, with a backup, backing off after a failure); with
+/// <see cref="BootOptions.SaveInBackground"/> the frame only hands it a snapshot, and the quit waits
+/// for the write in flight before it writes the last one.
 /// </summary>
 public sealed class StoreFlusher : IFrameSystem
 {
@@ -31,7 +33,7 @@ public sealed class StoreFlusher : IFrameSystem
 
     public void Step(World world)
     {
-        if (_hadFocus && !world.HasFocus) _store.Save();
+        if (_hadFocus && !world.HasFocus) _store.SaveSoon();
         _hadFocus = world.HasFocus;
         _store.Update(world.UnscaledTime, SaveDelaySeconds);
     }
@@ -39,7 +41,7 @@ public sealed class StoreFlusher : IFrameSystem
     /// <summary>The scene loader calls this before it changes the scene.</summary>
     public static void SaveBeforeSceneChange(World world)
     {
-        if (world.GetService<KeyValueStore>() is { IsDirty: true } store) store.Save();
+        if (world.GetService<KeyValueStore>() is { IsDirty: true } store) store.SaveSoon();
     }
 
     /// <summary>The host calls this once as it shuts down: what is pending is written and the store closed.</summary>
