@@ -230,10 +230,12 @@ public sealed class KeyValueStore : IDisposable
 
     private void Begin(double? wait)
     {
-        var bytes = Serialize();
+        // The values are immutable (boxed numbers, strings): a copy of the pairs is the snapshot,
+        // and even the JSON is made on the worker.
+        var snapshot = _values.ToArray();
         _inFlightChanges = _changes;
         _inFlightWait = wait;
-        _inFlight = Task.Run(() => WriteFile(bytes));
+        _inFlight = Task.Run(() => WriteFile(Serialize(snapshot)));
     }
 
     private void Finish()
@@ -359,7 +361,7 @@ public sealed class KeyValueStore : IDisposable
         MarkDirty();
     }
 
-    private bool TryWrite() => Record(WriteFile(Serialize()), _changes);
+    private bool TryWrite() => Record(WriteFile(Serialize(_values)), _changes);
 
     /// <summary>The file work of a write, on any thread: it reads only the paths.</summary>
     private WriteResult WriteFile(byte[] bytes)
@@ -440,7 +442,7 @@ public sealed class KeyValueStore : IDisposable
         return message.Contains(folder, StringComparison.Ordinal) ? message : $"{message} ({where})";
     }
 
-    private byte[] Serialize()
+    private static byte[] Serialize(IEnumerable<KeyValuePair<string, object>> values)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, WriterOptions))
@@ -449,7 +451,7 @@ public sealed class KeyValueStore : IDisposable
             w.WriteNumber("version", FormatVersion);
             w.WriteStartObject("values");
             // Sorted so the file diffs cleanly between saves.
-            foreach (var (key, value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            foreach (var (key, value) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
             {
                 w.WriteStartObject(key);
                 switch (value)
