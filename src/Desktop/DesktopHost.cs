@@ -16,6 +16,8 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopOptions _options;
     private readonly RaylibInput _input = new();
     private readonly InputMapper _mapper = new();
+    private readonly ReplayControls _replay = new();
+    private double _lastReal;
 
     private FixedStepLoop _loop = null!;
     private GameWindow? _window;
@@ -86,13 +88,40 @@ public sealed class DesktopHost : IDisposable
         WindowIcon.Apply();
 
         var clock = Stopwatch.StartNew();
-        _loop = new FixedStepLoop(_world, () => clock.Elapsed.TotalSeconds)
+        // A replay's frames follow its own clock, which runs at the chosen speed and stands while paused.
+        Func<double> time = _options.Replay ? () => ReplayClock(clock) : () => clock.Elapsed.TotalSeconds;
+        _loop = new FixedStepLoop(_world, time)
         {
             StopAtFrame = _options.Frames,
             BeforeStep = _options.BeforeStep,
         };
         _lastPresent = Stopwatch.GetTimestamp();
+        if (_options.Replay)
+        {
+            FastForward();
+            _loop.ResetClock();
+        }
         _world.Log.Info($"Window open: {GetRenderWidth()}x{GetRenderHeight()}, OpenGL via raylib {Rl.Raylib.RAYLIB_VERSION}.");
+    }
+
+    /// <summary>Runs a replay unseen up to the saved level's start, as fast as the frames compute.</summary>
+    private void FastForward()
+    {
+        if (_world.Frame >= _options.FastForwardTo) return;
+        _world.Log.Info($"Replay: running frames 1 to {_options.FastForwardTo} unseen, up to the level's start.");
+        while (_world.Frame < _options.FastForwardTo && !_world.QuitRequested)
+        {
+            _options.BeforeStep?.Invoke(_world);
+            _world.Step();
+        }
+    }
+
+    private double ReplayClock(Stopwatch clock)
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        _replay.Advance(now - _lastReal);
+        _lastReal = now;
+        return _replay.Clock;
     }
 
     // ---- update ----
@@ -101,8 +130,16 @@ public sealed class DesktopHost : IDisposable
     {
         _input.CollectTaps();
         WindowKeys();
-        TrackFocus();
-        _mapper.Map(_input, _world.Input, GetRenderWidth(), GetRenderHeight());
+        if (_options.Replay)
+        {
+            // The recording is the game's input: the window's keys, pointer and focus stay out of it.
+            _replay.Read(_input);
+        }
+        else
+        {
+            TrackFocus();
+            _mapper.Map(_input, _world.Input, GetRenderWidth(), GetRenderHeight());
+        }
         return _loop.Tick();
     }
 
@@ -138,6 +175,12 @@ public sealed class DesktopHost : IDisposable
         if (_showStats) DrawStats(window);
         if (capture) Capture(window);
         if (_screenshotWanted) ScreenshotNow(window);
+        if (_options.Replay) DrawBadge(window);
+        if (_options.TakeNotice?.Invoke() is { } notice)
+        {
+            _toast = notice;
+            _toastSince = Stopwatch.GetTimestamp();
+        }
         DrawToast(window);
         RaylibInput.HideF12FromRaylib();
         window.EndFrame();
@@ -238,6 +281,19 @@ public sealed class DesktopHost : IDisposable
         _toastSince = Stopwatch.GetTimestamp();
         // Encoding the PNG took a while; that wait is not game time owed.
         _loop.ResetClock();
+    }
+
+    /// <summary>A replay's badge, top centre: "REPLAY" with its speed, or paused.</summary>
+    private void DrawBadge(GameWindow window)
+    {
+        float k = GetRenderHeight() / 720f;
+        float px = MathF.Round(24f * k);
+        var text = _replay.Badge;
+        var size = window.Fonts.Measure(text, px, true);
+        float width = size.X + 36f * k, height = px + 18f * k;
+        var box = new Rl.Rectangle((GetRenderWidth() - width) / 2f, 84f * k, width, height);
+        DrawRectangleRounded(box, 0.5f, 8, Renderer.ToRl(new Engine.Color(0.85f, 0.12f, 0.16f, 0.92f)));
+        window.Fonts.DrawInRect(text, new Vector4(box.X, box.Y, box.Width, box.Height), px, true, TextAlign.Center, Engine.Color.White, default, 0);
     }
 
     /// <summary>The screenshot's note, bottom centre, for two seconds, fading at the end.</summary>

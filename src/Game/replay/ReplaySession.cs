@@ -33,6 +33,9 @@ public sealed class ReplaySession
     /// <summary>The session of the current world; null before the game installs.</summary>
     public static ReplaySession? instance => World.Current?.GetService<ReplaySession>();
 
+    /// <summary>The session of that world.</summary>
+    public static ReplaySession? Of(World world) => world?.GetService<ReplaySession>();
+
     /// <summary>Made by the game's install before the store opens the save.</summary>
     internal static ReplaySession Begin(World world, BootOptions options)
     {
