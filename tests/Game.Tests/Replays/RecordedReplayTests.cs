@@ -68,6 +68,12 @@ public sealed class RecordedReplayTests
         g.Tap(Key.Escape);
         g.Step(30);
         g.Tap(Key.Escape);
+        // The window loses focus (the pause menu opens) and gets it back; Esc goes on.
+        g.World.SetApplicationFocus(false);
+        g.Step(20);
+        g.World.SetApplicationFocus(true);
+        g.Step(10);
+        g.Tap(Key.Escape);
         // The mouse drags the on-screen stick for a few seconds.
         g.World.Input.SetPointer(new Vector2(640, 400), true);
         g.Step();
@@ -134,5 +140,104 @@ public sealed class RecordedReplayTests
         Assert.Empty(r.World.InputSystems.OfType<Autopilot>());
         Assert.Null(r.World.GetService<InputReplayer>()!.Drift);
         Assert.Equal(recorded, Comparable(r.World));
+    }
+
+    private static byte[] Floats(float x, float y) => [.. BitConverter.GetBytes(x), .. BitConverter.GetBytes(y)];
+
+    [Fact]
+    public void AReplayWithOneRecordedInputChanged_StopsAtTheFirstChecksumAfterIt()
+    {
+        const float X = 0.3125f, Y = 0.6875f;
+        ReplayFile file;
+        long edited;
+        System.Numerics.Vector3 recordedAt;
+        using (var g = new GameHarness(seed: 4))
+        {
+            g.Play();
+            void swerve(int frames)
+            {
+                for (int i = 0; i < frames; i++)
+                {
+                    var s = Swerve(g.World.Frame);
+                    g.Stick(s.X, s.Y);
+                    g.Step();
+                }
+            }
+            swerve(300);
+            // One recorded input, held for a second: the stick the test will turn the other way.
+            g.Stick(X, Y);
+            edited = g.World.Frame + 1;
+            g.Step(60);
+            swerve(300);
+            Assert.False(g.Player.isDead);
+            file = ReplaySession.instance!.Snapshot();
+            recordedAt = g.Player.Transform.Position;
+        }
+        var track = file.Track;
+        var from = Floats(X, Y);
+        int found = 0;
+        for (int at; (at = track.AsSpan().IndexOf(from)) >= 0; found++) Floats(-Y, X).CopyTo(track, at);
+        Assert.InRange(found, 1, 2); // the stick as read first, and as the script left it
+
+        using var r = Replay(RoundTrip(file));
+        var drift = r.World.GetService<InputReplayer>()!.Drift;
+        Assert.True(drift != null, $"no drift: {found} edits, frames {r.World.Frame} of {file.Frames}, edited {edited}, {recordedAt} vs {r.Player.Transform.Position}");
+        // The snake turns the frame the stick does: the first checksum after the change sees it.
+        Assert.InRange(drift.Value, edited, edited + 2 * InputRecorder.ChecksumEvery);
+        Assert.Equal(0, drift.Value % InputRecorder.ChecksumEvery);
+        Assert.Equal(drift.Value, r.World.Frame);
+        Assert.Contains(r.World.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains($"drifted at frame {drift}", StringComparison.Ordinal));
+        Assert.Equal(drift, ReplaySession.instance!.Report()["drift"]);
+    }
+
+    [Fact]
+    public void SaveReplayOnTheBoard_ByItsKeyOrItsButton_WritesTheLevelIntoReplays_AndThatFilePlaysToTheSameState()
+    {
+        string atSave;
+        string[] saved;
+        byte[] first;
+        long frames;
+        using (var g = new GameHarness(seed: 8))
+        {
+            g.Play();
+            // Headlong into whatever comes: the level ends on one board or the other.
+            for (int i = 0; i < 240 * 60 && g.Gameplay.phase is not ("result" or "levelComplete"); i++)
+            {
+                var s = Swerve(g.World.Frame);
+                g.Stick(s.X, s.Y);
+                g.Step();
+                if (g.Gameplay.phase == "revive" && UIPath.IsShown(g.World, BoardScreens.NoThanksButton)) UIPath.ClickButton(g.World, BoardScreens.NoThanksButton);
+            }
+            g.ReleaseStick();
+            g.Step(60);
+            var board = g.Gameplay.phase == "result" ? BoardScreens.ResultSaveReplayButton : BoardScreens.LevelCompleteSaveReplayButton;
+            Assert.True(UIPath.IsShown(g.World, board), $"no SAVE REPLAY on the {g.Gameplay.phase} board");
+
+            g.Tap(Key.R);
+            atSave = Comparable(g.World);
+            frames = g.World.Frame;
+            g.Step(); // the file is written as the next frame starts, with the state the press left
+            Assert.True(UIPath.ClickButton(g.World, board));
+            g.Step();
+            saved = Directory.GetFiles(Path.Combine(g.DataDir, "replays")).Order().ToArray();
+            foreach (var f in saved) Assert.Contains(g.World.Log.Lines, l => l.Text == $"Replay saved: {f}");
+            // The first one written is the key's.
+            first = File.ReadAllBytes(saved.OrderBy(File.GetLastWriteTimeUtc).First());
+        }
+
+        Assert.Equal(2, saved.Length);
+        var outcome = "(bossBeaten|killedByBoss|died)";
+        foreach (var f in saved)
+            Assert.Matches($@"^\d{{4}}-\d\d-\d\d_\d\d-\d\d-\d\d_level-1_{outcome}(-2)?\.coilreplay$", Path.GetFileName(f));
+        var byKey = ReplayFile.Parse(first, out var problem);
+        Assert.True(byKey != null, problem);
+        Assert.Equal(frames, byKey.Frames);
+        Assert.Equal(1, byKey.LevelNumber);
+
+        using var r = Replay(byKey);
+        Assert.Null(r.World.GetService<InputReplayer>()!.Drift);
+        Assert.Equal(atSave, Comparable(r.World));
+        // The replay pressed R as the player did, and saved nothing.
+        Assert.False(Directory.Exists(Path.Combine(r.DataDir, "replays")));
     }
 }
