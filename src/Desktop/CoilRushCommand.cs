@@ -84,7 +84,9 @@ internal static class CoilRushCommand
                 Offline = parse.GetValue(offlineOption),
                 Record = parse.GetValue(recordOption),
                 Replay = parse.GetValue(replayOption),
-                Given = Given(parse, dataDirOption, seedOption, framesOption, autopilotOption, levelsOption, devOption, servicesOption, offlineOption, recordOption),
+                // A replay sets these itself from its file.
+                BesideReplay = parse.GetResult(replayOption) is null ? null
+                    : FirstGiven(parse, recordOption, seedOption, autopilotOption, levelsOption, framesOption, dataDirOption, servicesOption, offlineOption, devOption),
             };
             // A data folder that cannot be written would fail later with a missing-file message.
             var problem = options.Problem() ?? (options.DataDir is { } dir ? WritableFolder.Problem(dir) : null);
@@ -106,13 +108,12 @@ internal static class CoilRushCommand
         return parsed.Invoke(new InvocationConfiguration { Output = output ?? Console.Out, Error = err });
     }
 
-    /// <summary>The options the line names, by name.</summary>
-    private static HashSet<string> Given(ParseResult parse, params Option[] options)
+    /// <summary>The first of these options the line names; null when none.</summary>
+    private static string? FirstGiven(ParseResult parse, params Option[] options)
     {
-        var given = new HashSet<string>(StringComparer.Ordinal);
         foreach (var o in options)
-            if (parse.GetResult(o) is { Implicit: false }) given.Add(o.Name);
-        return given;
+            if (parse.GetResult(o) is { Implicit: false }) return o.Name;
+        return null;
     }
 
     /// <summary>A value option whose value is text; a missing value, or the next option taken for one, is an error.</summary>

@@ -173,9 +173,10 @@ public sealed class DesktopHost : IDisposable
         window.DrawUi(_world, _options.CollectUi);
         window.Stats.DrawMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (_showStats) DrawStats(window);
+        // The badge is part of a replay's picture; the toast is not.
+        if (_options.Replay) DrawBadge(window);
         if (capture) Capture(window);
         if (_screenshotWanted) ScreenshotNow(window);
-        if (_options.Replay) DrawBadge(window);
         if (_options.TakeNotice?.Invoke() is { } notice)
         {
             _toast = notice;
@@ -283,7 +284,7 @@ public sealed class DesktopHost : IDisposable
         _loop.ResetClock();
     }
 
-    /// <summary>A replay's badge, top centre: "REPLAY" with its speed, or paused.</summary>
+    /// <summary>A replay's badge on the top row: "REPLAY" with its speed, or paused.</summary>
     private void DrawBadge(GameWindow window)
     {
         float k = GetRenderHeight() / 720f;
@@ -291,7 +292,8 @@ public sealed class DesktopHost : IDisposable
         var text = _replay.Badge;
         var size = window.Fonts.Measure(text, px, true);
         float width = size.X + 36f * k, height = px + 18f * k;
-        var box = new Rl.Rectangle((GetRenderWidth() - width) / 2f, 84f * k, width, height);
+        // Right of the centre on the top row: clear of the level's clock, the menu's title and the balances.
+        var box = new Rl.Rectangle(GetRenderWidth() / 2f + 210f * k - width / 2f, 16f * k, width, height);
         DrawRectangleRounded(box, 0.5f, 8, Renderer.ToRl(new Engine.Color(0.85f, 0.12f, 0.16f, 0.92f)));
         window.Fonts.DrawInRect(text, new Vector4(box.X, box.Y, box.Width, box.Height), px, true, TextAlign.Center, Engine.Color.White, default, 0);
     }

@@ -29,22 +29,14 @@ internal sealed record LaunchOptions
     public string? Record { get; init; }
     /// <summary>--replay: the replay file to play.</summary>
     public string? Replay { get; init; }
-    /// <summary>The options the command line named (those a replay cannot take among them).</summary>
-    public IReadOnlySet<string> Given { get; init; } = new HashSet<string>();
-
-    /// <summary>What a replay sets itself: its seed, save, services, flags and length come from the file.</summary>
-    private static readonly string[] s_notWithReplay = ["--record", "--seed", "--autopilot", "--levels", "--frames", "--data-dir", "--services", "--offline", "--dev"];
+    /// <summary>With --replay: the first option given beside it that a replay takes from its file instead (--seed, --frames, ...).</summary>
+    public string? BesideReplay { get; init; }
 
     /// <summary>The first reason these options cannot run together, without the "coilrush: " prefix; null when they can.</summary>
     public string? Problem()
     {
         if (AutopilotValue is not (null or "keys")) return $"--autopilot takes no value or keys (--autopilot [keys]), not '{AutopilotValue}'.";
-        if (Replay is not null)
-        {
-            foreach (var o in s_notWithReplay)
-                if (Given.Contains(o)) return $"--replay plays the recorded run as it was and does not go with {o}.";
-            return null;
-        }
+        if (Replay is not null) return BesideReplay is { } o ? $"--replay plays the recorded run as it was and does not go with {o}." : null;
         if (Levels is not null && !Autopilot) return "--levels plays unattended and needs --autopilot.";
         if (Headless && Frames is null && Levels is null) return "--headless needs --frames N or --levels N (there is no window to close).";
         return null;
