@@ -93,10 +93,15 @@ static int Run(LaunchOptions options)
         else
         {
             var session = ReplaySession.Of(world);
+            // A replay's window has the size the recorded one began with, as the game laid its UI out for it.
+            var size = replay != null ? InputReplayer.ScreenAtStart(replay.Track) : default;
+            bool sized = size.X is >= 320 and <= 7680 && size.Y is >= 240 and <= 4320;
+            int width = sized ? (int)size.X : 1280, height = sized ? (int)size.Y : 720;
             using var host = new DesktopHost(world, new DesktopOptions
             {
                 Frames = frames, ScreenshotPath = screenshot, FirstFrameFile = firstFrame, CaptureFolder = folder, CollectUi = UIDrawList.Collect, AfterDraw = audio!.Update, BeforeStep = beforeStep,
                 Replay = replay != null, FastForwardTo = replay?.LevelStart ?? 0, TakeNotice = session == null ? null : session.TakeNotice,
+                Width = width, Height = height,
             });
             host.Run();
             if (screenshot != null && !host.ScreenshotSaved) exit = ExitCodes.OutputNotWritten;

@@ -32,6 +32,14 @@ public sealed class InputReplayer
     /// <summary>Reads a whole track once; throws <see cref="InvalidDataException"/> or <see cref="EndOfStreamException"/> where it breaks.</summary>
     public static void CheckTrack(byte[] track, long frames) => InputTrack.Reader.Check(track, frames);
 
+    /// <summary>The screen size the track's first frame had (a window replay opens at it); zero for an empty track.</summary>
+    public static System.Numerics.Vector2 ScreenAtStart(byte[] track)
+    {
+        var r = new InputTrack.Reader(track);
+        r.Advance(1);
+        return r.Current.Screen;
+    }
+
     /// <summary>The frames the recording holds.</summary>
     public long Frames { get; }
 
