@@ -18,6 +18,7 @@ public sealed class DesktopHost : IDisposable
     private readonly InputMapper _mapper = new();
     private readonly ReplayControls _replay = new();
     private double _lastReal;
+    private bool _redraw;
 
     private FixedStepLoop _loop = null!;
     private GameWindow? _window;
@@ -53,8 +54,9 @@ public sealed class DesktopHost : IDisposable
             {
                 int ran = Update();
                 bool last = _loop.ReachedStopFrame;
-                if (ran > 0 || last || _draws == 0)
+                if (ran > 0 || last || _draws == 0 || _redraw)
                 {
+                    _redraw = false;
                     Draw(capture: last && _options.ScreenshotPath != null);
                     // The first draw uploads meshes, textures and fonts; that wait is not game time owed.
                     if (_draws == 1) _loop.ResetClock();
@@ -133,7 +135,8 @@ public sealed class DesktopHost : IDisposable
         if (_options.Replay)
         {
             // The recording is the game's input: the window's keys, pointer and focus stay out of it.
-            _replay.Read(_input);
+            // A paused replay runs no frame, so a change of the badge asks for a draw of its own.
+            _redraw |= _replay.Read(_input);
         }
         else
         {

@@ -20,14 +20,16 @@ internal sealed class ReplayControls
     /// <summary>The clock the fixed-step loop reads: real seconds times the speed, standing while paused.</summary>
     public double Clock { get; private set; }
 
-    /// <summary>Reads this poll's keys.</summary>
-    public void Read(IInputDevice device)
+    /// <summary>Reads this poll's keys; returns whether the speed or the pause changed (the badge wants a draw).</summary>
+    public bool Read(IInputDevice device)
     {
+        var (speed, paused) = (_speed, Paused);
         for (int i = 0; i < s_speedKeys.Length; i++)
             if (InputMapper.Pressed(device, s_speedKeys[i])) _speed = i;
         if (InputMapper.Pressed(device, Rl.KeyboardKey.LeftBracket)) _speed = Math.Max(0, _speed - 1);
         if (InputMapper.Pressed(device, Rl.KeyboardKey.RightBracket)) _speed = Math.Min(Speeds.Length - 1, _speed + 1);
         if (InputMapper.Pressed(device, Rl.KeyboardKey.P) || InputMapper.Pressed(device, Rl.KeyboardKey.Space)) Paused = !Paused;
+        return speed != _speed || paused != Paused;
     }
 
     /// <summary>Moves the clock on by <paramref name="realSeconds"/> at the current speed.</summary>

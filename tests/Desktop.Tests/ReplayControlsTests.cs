@@ -8,12 +8,13 @@ public sealed class ReplayControlsTests
     private readonly FakeInput _device = new();
     private readonly ReplayControls _replay = new();
 
-    private void Press(params Rl.KeyboardKey[] keys)
+    private bool Press(params Rl.KeyboardKey[] keys)
     {
         _device.Press(keys);
-        _replay.Read(_device);
+        bool changed = _replay.Read(_device);
         _device.NextPoll();
         _device.Down.Clear();
+        return changed;
     }
 
     [Theory]
@@ -40,14 +41,14 @@ public sealed class ReplayControlsTests
     public void Pause_stops_the_clock_and_the_same_key_goes_on(Rl.KeyboardKey key)
     {
         _replay.Advance(1.0);
-        Press(key);
+        Assert.True(Press(key));
         _replay.Advance(5.0);
         Assert.True(_replay.Paused);
         Assert.Equal(1.0, _replay.Clock, 9);
         Assert.Equal("REPLAY  PAUSED", _replay.Badge);
         // A key held over the next poll is no new press.
         _device.Down.Add(key);
-        _replay.Read(_device);
+        Assert.False(_replay.Read(_device));
         Assert.True(_replay.Paused);
         _device.Down.Clear();
         Press(key);
