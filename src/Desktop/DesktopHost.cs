@@ -50,7 +50,7 @@ public sealed class DesktopHost : IDisposable
         Init();
         try
         {
-            while (!WindowShouldClose() && !_world.QuitRequested)
+            while (!WindowShouldClose() && !_world.QuitRequested && !_replay.Stopped)
             {
                 int ran = Update();
                 bool last = _loop.ReachedStopFrame;

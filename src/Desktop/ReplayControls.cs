@@ -4,7 +4,8 @@ namespace CoilRush.Desktop;
 
 /// <summary>
 /// A replay's own keys in the window: 1 to 4 (or [ and ]) set the speed to ½×, 1×, 2× or 4×, P or
-/// Space pause and go on. The recording drives the game, so no key of the window reaches it.
+/// Space pause and go on, Esc ends the replay. The recording drives the game, so no key of the
+/// window reaches it.
 /// </summary>
 internal sealed class ReplayControls
 {
@@ -16,6 +17,9 @@ internal sealed class ReplayControls
 
     public double Speed => Speeds[_speed];
     public bool Paused { get; private set; }
+
+    /// <summary>Esc was pressed: the window closes.</summary>
+    public bool Stopped { get; private set; }
 
     /// <summary>The clock the fixed-step loop reads: real seconds times the speed, standing while paused.</summary>
     public double Clock { get; private set; }
@@ -29,6 +33,7 @@ internal sealed class ReplayControls
         if (InputMapper.Pressed(device, Rl.KeyboardKey.LeftBracket)) _speed = Math.Max(0, _speed - 1);
         if (InputMapper.Pressed(device, Rl.KeyboardKey.RightBracket)) _speed = Math.Min(Speeds.Length - 1, _speed + 1);
         if (InputMapper.Pressed(device, Rl.KeyboardKey.P) || InputMapper.Pressed(device, Rl.KeyboardKey.Space)) Paused = !Paused;
+        if (InputMapper.Pressed(device, Rl.KeyboardKey.Escape)) Stopped = true;
         return speed != _speed || paused != Paused;
     }
 

@@ -55,4 +55,12 @@ public sealed class ReplayControlsTests
         _replay.Advance(1.0);
         Assert.Equal(2.0, _replay.Clock, 9);
     }
+
+    [Fact]
+    public void Esc_ends_the_replay()
+    {
+        Assert.False(_replay.Stopped);
+        Press(Rl.KeyboardKey.Escape);
+        Assert.True(_replay.Stopped);
+    }
 }
