@@ -291,12 +291,12 @@ public sealed class DesktopHost : IDisposable
     private void DrawBadge(GameWindow window)
     {
         float k = GetRenderHeight() / 720f;
-        float px = MathF.Round(24f * k);
+        float px = MathF.Round(22f * k);
         var text = _replay.Badge;
         var size = window.Fonts.Measure(text, px, true);
-        float width = size.X + 36f * k, height = px + 18f * k;
-        // Right of the centre on the top row: clear of the level's clock, the menu's title and the balances.
-        var box = new Rl.Rectangle(GetRenderWidth() / 2f + 210f * k - width / 2f, 16f * k, width, height);
+        float width = size.X + 32f * k, height = px + 16f * k;
+        // Right of the centre on the top row: clear of the level's clock, the boards' titles and buttons, and the balances.
+        var box = new Rl.Rectangle(GetRenderWidth() / 2f + 210f * k - width / 2f, 8f * k, width, height);
         DrawRectangleRounded(box, 0.5f, 8, Renderer.ToRl(new Engine.Color(0.85f, 0.12f, 0.16f, 0.92f)));
         window.Fonts.DrawInRect(text, new Vector4(box.X, box.Y, box.Width, box.Height), px, true, TextAlign.Center, Engine.Color.White, default, 0);
     }

@@ -42,7 +42,7 @@ public sealed class ReplayWindowTests : IDisposable
         // The badge: a red box on the top row right of the centre, with white letters in it.
         var png = PngImage.Decode(File.ReadAllBytes(shot));
         int red = 0, white = 0;
-        for (int y = 18; y < 56; y++)
+        for (int y = 10; y < 46; y++)
             for (int x = 780; x < 920; x++)
             {
                 var p = png.Pixels[y * png.Width + x];
@@ -50,7 +50,7 @@ public sealed class ReplayWindowTests : IDisposable
                 if (r > 170 && g < 70 && b < 70) red++;
                 else if (r > 220 && g > 220 && b > 220) white++;
             }
-        Assert.True(red > 2500, $"No red badge ({red} red pixels).");
+        Assert.True(red > 2000, $"No red badge ({red} red pixels).");
         Assert.True(white > 150, $"No letters on the badge ({white} white pixels).");
     }
 

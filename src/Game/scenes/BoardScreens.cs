@@ -128,7 +128,7 @@ public static class BoardScreens
         }
         m.lead = rows;
         var next = Ui.Button(w, "Continue", body, Ui.Bottom, 0, -56, 380, 78, "TAP TO CONTINUE", Ui.Good, gameplay.failComTaptoContin, 32f);
-        SaveReplay(w, panel, body, Ui.TopRight, -104, 40);
+        SaveReplay(w, panel, body, Ui.TopLeft, 104, 40);
         Ui.KeyPanel(panel, back: next, first: next);
         panel.SetActive(false);
         return m;
