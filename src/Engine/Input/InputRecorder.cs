@@ -13,6 +13,12 @@ public sealed class InputRecorder
     /// <summary>A checksum every second of frames.</summary>
     public const int ChecksumEvery = 60;
 
+    /// <summary>
+    /// The most the track may take: some hours of a player's input, or minutes of the headless bot
+    /// at full speed. Past it the recording ends at its next checksum, so a long run's memory stays flat.
+    /// </summary>
+    public const int DefaultLimit = 16 << 20;
+
     private readonly World _world;
     private readonly Func<World, ulong> _checksum;
     private readonly ByteBuffer _track;
@@ -22,6 +28,8 @@ public sealed class InputRecorder
     private InputSnapshot _now;
     private long _lastRecord;
     private bool _inScript;
+    private readonly int _limit;
+    private ulong _lastChecksum;
 
     /// <param name="script">Writes input in the input systems (the autopilot); null for none.</param>
     /// <param name="scriptFirst">
@@ -31,13 +39,15 @@ public sealed class InputRecorder
     /// </param>
     /// <param name="checksum">A hash of the game's state that matters (stable across processes).</param>
     /// <param name="capacity">The track's first size in bytes: about 15 bytes a frame while the input changes every frame.</param>
-    public InputRecorder(World world, IFrameSystem? script, bool scriptFirst, Func<World, ulong> checksum, int capacity = 1 << 20)
+    /// <param name="limit">The track's largest size in bytes (see <see cref="DefaultLimit"/>).</param>
+    public InputRecorder(World world, IFrameSystem? script, bool scriptFirst, Func<World, ulong> checksum, int capacity = 1 << 20, int limit = DefaultLimit)
     {
         ArgumentNullException.ThrowIfNull(world);
         _world = world;
         Script = script;
         _checksum = checksum;
         _track = new ByteBuffer(capacity);
+        _limit = limit;
         world.SetService(this);
         Place(world, new Capture(this), new Scripted(this), scriptFirst);
         world.EndOfFrameSystems.Add(new EndOfFrame(this));
@@ -65,6 +75,9 @@ public sealed class InputRecorder
 
     /// <summary>Bytes the track holds so far.</summary>
     public int TrackBytes => _track.Length;
+
+    /// <summary>The track reached its limit: the recording ended at <see cref="Frames"/>.</summary>
+    public bool Full { get; private set; }
 
     private void Take(World world)
     {
@@ -97,19 +110,27 @@ public sealed class InputRecorder
 
     private void EndFrame(World world)
     {
+        if (Full) return;
         ulong? sum = world.Frame % ChecksumEvery == 0 ? _checksum(world) : null;
         InputTrack.Write(_track, world.Frame, ref _lastRecord, _prev, _now, _preTaps, _inTaps, sum);
         _prev = _now;
         _preTaps.Clear();
         _inTaps.Clear();
         Frames = world.Frame;
+        if (sum is { } last && _track.Length >= _limit)
+        {
+            // It ends on a frame whose checksum it holds, which then also ends the replay.
+            Full = true;
+            _lastChecksum = last;
+            world.Log.Warning($"The run's recording ends at frame {Frames}: it reached {_limit >> 20} MB. A replay saved from now on holds the run up to there.");
+        }
     }
 
     /// <summary>The track so far (up to <see cref="Frames"/>), as <see cref="InputReplayer"/> reads it.</summary>
     public byte[] Track() => _track.Span.ToArray();
 
-    /// <summary>The checksum of the state now; taken between frames it ends a recording.</summary>
-    public ulong Checksum() => _checksum(_world);
+    /// <summary>The checksum a recording taken now ends on: of the state now (between frames), or of its last frame once full.</summary>
+    public ulong Checksum() => Full ? _lastChecksum : _checksum(_world);
 
     private sealed class Capture(InputRecorder recorder) : IFrameSystem
     {

@@ -123,4 +123,22 @@ public sealed class InputRecordingTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
         Assert.Equal(w.Frame, recorder.Frames);
     }
+
+    [Fact]
+    public void ARecordingAtItsLimit_EndsAtItsNextChecksum_AndReplaysToThere()
+    {
+        var (rec, recorded, _) = Make();
+        var recorder = new InputRecorder(rec, null, scriptFirst: false, w => (ulong)w.Frame * 31, capacity: 64, limit: 2000);
+        Script(rec);
+        Assert.True(recorder.Full);
+        Assert.Equal(0, recorder.Frames % InputRecorder.ChecksumEvery);
+        Assert.InRange(recorder.Frames, 60, 399);
+        Assert.Contains(rec.Log.Lines, l => l.Text.StartsWith($"The run's recording ends at frame {recorder.Frames}", StringComparison.Ordinal));
+
+        var (play, replayed, _) = Make();
+        var replayer = new InputReplayer(play, recorder.Track(), recorder.Frames, recorder.Checksum(), scriptFirst: false, w => (ulong)w.Frame * 31);
+        while (replayer.FramesLeft > 0) play.Step();
+        Assert.True(replayer.CheckEnd());
+        Assert.Equal(recorded.Seen.Take((int)recorder.Frames), replayed.Seen);
+    }
 }
