@@ -99,7 +99,7 @@ static int Run(LaunchOptions options)
             int width = sized ? (int)size.X : 1280, height = sized ? (int)size.Y : 720;
             using var host = new DesktopHost(world, new DesktopOptions
             {
-                Frames = frames, ScreenshotPath = screenshot, FirstFrameFile = firstFrame, CaptureFolder = folder, CollectUi = UIDrawList.Collect, AfterDraw = audio!.Update, BeforeStep = beforeStep,
+                Frames = frames, ScreenshotPath = screenshot, FirstFrameFile = firstFrame, CaptureFolder = replay != null ? CaptureFolderOf(folder) : folder, CollectUi = UIDrawList.Collect, AfterDraw = audio!.Update, BeforeStep = beforeStep,
                 Replay = replay != null, FastForwardTo = replay?.LevelStart ?? 0, TakeNotice = session == null ? null : session.TakeNotice,
                 Width = width, Height = height,
             });
@@ -156,6 +156,20 @@ static int Run(LaunchOptions options)
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"coilrush: could not remove the replay's temporary folder {folder}: {e.Message}"); }
     }
     return exit;
+}
+
+// F12's screenshots of a replay go to the player's own folder: the replay's temporary one goes at exit.
+static string CaptureFolderOf(string fallback)
+{
+    try
+    {
+        var user = DataFolder.Resolve(null);
+        return WritableFolder.Problem(user) == null ? user : fallback;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+    {
+        return fallback;
+    }
 }
 
 static bool WriteRecording(World world, ReplaySession session, string path)
