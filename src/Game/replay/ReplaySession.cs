@@ -15,6 +15,7 @@ public sealed class ReplaySession
     private readonly byte[]? _prefs;
     private readonly byte[]? _prefsBackup;
     private readonly byte[]? _services;
+    private readonly int _seed;
     private GameplayManager? _level;
     private long _levelStart;
     private int _levelNumber;
@@ -24,6 +25,8 @@ public sealed class ReplaySession
     {
         _world = world;
         _options = options;
+        // The world's own seed, as it was made: what every draw of the run follows.
+        _seed = world.Rand.Seed;
         if (options.Replay != null) return;
         _prefs = Read(Path.Combine(options.DataDir, "prefs.json"));
         _prefsBackup = Read(Path.Combine(options.DataDir, "prefs.json.bak"));
@@ -65,7 +68,7 @@ public sealed class ReplaySession
         var rec = Recorder ?? throw new InvalidOperationException("A replay records nothing.");
         return new ReplayFile
         {
-            Seed = _options.Seed,
+            Seed = _seed,
             InputMode = _world.GetService<RunRecord>()?.inputMode ?? "player",
             Ads = _options.Ads,
             Offline = _options.Offline,
@@ -106,9 +109,6 @@ public sealed class ReplaySession
         return n;
     }
 
-    /// <summary>Where the last SAVE REPLAY went; null before one.</summary>
-    public string? LastSaved { get; private set; }
-
     /// <summary>The name a saved level gets: date and time, level and outcome.</summary>
     public static string FileName(DateTime at, int level, string outcome) =>
         $"{at:yyyy-MM-dd_HH-mm-ss}_level-{level}_{outcome}{ReplayFile.Extension}";
@@ -142,7 +142,6 @@ public sealed class ReplaySession
         try
         {
             file.Save(path);
-            LastSaved = path;
             _world.Log.Info($"Replay saved: {path}");
             Notice = $"Replay saved: replays/{Path.GetFileName(path)}";
         }
@@ -162,12 +161,15 @@ public sealed class ReplaySession
         ["drift"] = Replayer?.Drift,
     };
 
+    /// <summary>A save or services file larger than this is not kept (nor played from): no real one comes near it.</summary>
+    private const long MaxFileBytes = 64L << 20;
+
     private static byte[]? Read(string path)
     {
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists || info.Length > ServiceSettings.MaxFileBytes * 64) return null;
+            if (!info.Exists || info.Length > MaxFileBytes) return null;
             return File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
