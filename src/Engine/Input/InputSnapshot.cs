@@ -6,7 +6,7 @@ namespace CoilRush.Engine;
 /// The whole input state as a frame's readers see it: the keys and pad buttons as bit masks (one
 /// bit per enum value), the pointer, wheel and sticks, and the window's focus.
 /// </summary>
-internal struct InputSnapshot : IEquatable<InputSnapshot>
+internal struct InputSnapshot
 {
     public Vector2 Screen;
     public Vector2 Pointer;
@@ -29,17 +29,6 @@ internal struct InputSnapshot : IEquatable<InputSnapshot>
     public bool HasScriptedAfter;
     public Vector2 ScriptedAfter;
 
-    public readonly bool Equals(InputSnapshot o) =>
-        Bits(Screen) == Bits(o.Screen) && Bits(Pointer) == Bits(o.Pointer) && Bits(Wheel) == Bits(o.Wheel) && Bits(Pad) == Bits(o.Pad)
-        && Bits(Scripted) == Bits(o.Scripted) && Bits(ScriptedAfter) == Bits(o.ScriptedAfter) && Flags == o.Flags && Keys == o.Keys && KeysPressed == o.KeysPressed
-        && KeysReleased == o.KeysReleased && PadDown == o.PadDown && PadPressed == o.PadPressed && KeyPresses == o.KeyPresses;
-
-    public static bool operator ==(InputSnapshot a, InputSnapshot b) => a.Equals(b);
-    public static bool operator !=(InputSnapshot a, InputSnapshot b) => !a.Equals(b);
-
-    public override readonly bool Equals(object? obj) => obj is InputSnapshot o && Equals(o);
-    public override readonly int GetHashCode() => HashCode.Combine(Bits(Pointer), Bits(Scripted), Keys, Flags);
-
     /// <summary>The seven flags in one byte, as the track stores them.</summary>
     public int Flags
     {
@@ -56,7 +45,4 @@ internal struct InputSnapshot : IEquatable<InputSnapshot>
             HasScriptedAfter = (value & 64) != 0;
         }
     }
-
-    // Compared bit for bit: a replay must see the very floats the recording saw.
-    private static ulong Bits(Vector2 v) => ((ulong)(uint)BitConverter.SingleToInt32Bits(v.X) << 32) | (uint)BitConverter.SingleToInt32Bits(v.Y);
 }
