@@ -143,7 +143,23 @@ public sealed class DesktopHost : IDisposable
             TrackFocus();
             _mapper.Map(_input, _world.Input, GetRenderWidth(), GetRenderHeight());
         }
-        return _loop.Tick();
+        int ran = _loop.Tick();
+        if (_options.Replay) FollowRecordedSize();
+        return ran;
+    }
+
+    private Vector2 _askedSize;
+
+    /// <summary>
+    /// The game lays its UI out for the recorded window's size (a player who went full screen, say):
+    /// the replay's window takes that size too, asked once per change.
+    /// </summary>
+    private void FollowRecordedSize()
+    {
+        var size = _world.Input.ScreenSize;
+        if (size == _askedSize || size.X is < 640 or > 7680 || size.Y is < 360 or > 4320) return;
+        _askedSize = size;
+        if ((int)size.X != GetRenderWidth() || (int)size.Y != GetRenderHeight()) SetWindowSize((int)size.X, (int)size.Y);
     }
 
     private void WindowKeys()
