@@ -52,7 +52,7 @@ public sealed class DesktopHost : IDisposable
         {
             while (!WindowShouldClose() && !_world.QuitRequested && !_replay.Stopped)
             {
-                int ran = Update();
+                int ran = CatchingUp ? CatchUp() : Update();
                 bool last = _loop.ReachedStopFrame;
                 if (ran > 0 || last || _draws == 0 || _redraw)
                 {
@@ -98,24 +98,30 @@ public sealed class DesktopHost : IDisposable
             BeforeStep = _options.BeforeStep,
         };
         _lastPresent = Stopwatch.GetTimestamp();
-        if (_options.Replay)
-        {
-            FastForward();
-            _loop.ResetClock();
-        }
+        if (CatchingUp) _world.Log.Info($"Replay: running frames 1 to {_options.FastForwardTo} at full speed, up to the level's start.");
         _world.Log.Info($"Window open: {GetRenderWidth()}x{GetRenderHeight()}, OpenGL via raylib {Rl.Raylib.RAYLIB_VERSION}.");
     }
 
-    /// <summary>Runs a replay unseen up to the saved level's start, as fast as the frames compute.</summary>
-    private void FastForward()
+    /// <summary>A replay still runs the frames before the saved level's start.</summary>
+    private bool CatchingUp => _options.Replay && _world.Frame < _options.FastForwardTo && !_world.QuitRequested;
+
+    // Frames run between two draws while catching up: the window answers and shows how far it got.
+    private const int CatchUpFrames = 600;
+
+    /// <summary>Runs the next frames before the level's start as fast as they compute; the replay's own clock starts after them.</summary>
+    private int CatchUp()
     {
-        if (_world.Frame >= _options.FastForwardTo) return;
-        _world.Log.Info($"Replay: running frames 1 to {_options.FastForwardTo} unseen, up to the level's start.");
-        while (_world.Frame < _options.FastForwardTo && !_world.QuitRequested)
+        _input.CollectTaps();
+        WindowKeys();
+        _replay.Read(_input);
+        int ran = 0;
+        for (; ran < CatchUpFrames && CatchingUp; ran++)
         {
             _options.BeforeStep?.Invoke(_world);
             _world.Step();
         }
+        if (!CatchingUp) _loop.ResetClock();
+        return ran;
     }
 
     private double ReplayClock(Stopwatch clock)
@@ -308,7 +314,7 @@ public sealed class DesktopHost : IDisposable
     {
         float k = GetRenderHeight() / 720f;
         float px = MathF.Round(22f * k);
-        var text = _replay.Badge;
+        var text = CatchingUp ? $"REPLAY  catching up {100 * _world.Frame / Math.Max(1, _options.FastForwardTo)}%" : _replay.Badge;
         var size = window.Fonts.Measure(text, px, true);
         float width = size.X + 32f * k, height = px + 16f * k;
         // Right of the centre on the top row: clear of the level's clock, the boards' titles and buttons, and the balances.

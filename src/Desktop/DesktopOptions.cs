@@ -25,7 +25,7 @@ public sealed class DesktopOptions
     /// the replay's keys set its speed and pause it, and a "REPLAY" badge shows.
     /// </summary>
     public bool Replay { get; init; }
-    /// <summary>With <see cref="Replay"/>: frames run unseen before the window shows the game (the saved level's start).</summary>
+    /// <summary>With <see cref="Replay"/>: frames run at full speed, drawn now and then, before the replay's clock starts (the saved level's start).</summary>
     public long FastForwardTo { get; init; }
     /// <summary>Asked each drawn frame for a short note to show as a toast (a saved replay); null for none.</summary>
     public Func<string?>? TakeNotice { get; init; }
