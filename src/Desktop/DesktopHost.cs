@@ -19,6 +19,7 @@ public sealed class DesktopHost : IDisposable
     private readonly ReplayControls _replay = new();
     private double _lastReal;
     private bool _redraw;
+    private Vector2 _askedSize;
 
     private FixedStepLoop _loop = null!;
     private GameWindow? _window;
@@ -120,6 +121,7 @@ public sealed class DesktopHost : IDisposable
             _options.BeforeStep?.Invoke(_world);
             _world.Step();
         }
+        FollowRecordedSize();
         if (!CatchingUp) _loop.ResetClock();
         return ran;
     }
@@ -153,8 +155,6 @@ public sealed class DesktopHost : IDisposable
         if (_options.Replay) FollowRecordedSize();
         return ran;
     }
-
-    private Vector2 _askedSize;
 
     /// <summary>
     /// The game lays its UI out for the recorded window's size (a player who went full screen, say):
