@@ -38,4 +38,7 @@ public sealed class BootOptions
 
     /// <summary>The replay's file, for the report.</summary>
     public string? ReplayPath { get; set; }
+
+    /// <summary>The most bytes the run's recording may take (tests make it small).</summary>
+    public int RecordingLimit { get; set; } = CoilRush.Engine.InputRecorder.DefaultLimit;
 }

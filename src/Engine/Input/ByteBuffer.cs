@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace CoilRush.Engine;
 
-/// <summary>A growing byte array written from its end; it grows by doubling, so steady writes allocate nothing until it fills.</summary>
+/// <summary>
+/// A growing byte array written from its end; steady writes allocate nothing until it fills. It
+/// doubles up to a megabyte and then grows a megabyte at a time, so a long recording holds at most
+/// a megabyte it does not use.
+/// </summary>
 internal sealed class ByteBuffer
 {
     private byte[] _bytes;
@@ -11,11 +15,18 @@ internal sealed class ByteBuffer
 
     public int Length { get; private set; }
 
+    /// <summary>The bytes it holds, used or not.</summary>
+    public int Capacity => _bytes.Length;
+
+    private const int Step = 1 << 20;
+
+    private void Grow() => Array.Resize(ref _bytes, Math.Max(1, _bytes.Length < Step ? _bytes.Length * 2 : _bytes.Length + Step));
+
     public ReadOnlySpan<byte> Span => _bytes.AsSpan(0, Length);
 
     public void Byte(byte b)
     {
-        if (Length == _bytes.Length) Array.Resize(ref _bytes, _bytes.Length * 2);
+        if (Length == _bytes.Length) Grow();
         _bytes[Length++] = b;
     }
 

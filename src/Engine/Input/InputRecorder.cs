@@ -76,6 +76,9 @@ public sealed class InputRecorder
     /// <summary>Bytes the track holds so far.</summary>
     public int TrackBytes => _track.Length;
 
+    /// <summary>What the track holds in memory, used or not.</summary>
+    public int TrackCapacity => _track.Capacity;
+
     /// <summary>The track reached its limit: the recording ended at <see cref="Frames"/>.</summary>
     public bool Full { get; private set; }
 

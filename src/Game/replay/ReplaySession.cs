@@ -51,7 +51,7 @@ public sealed class ReplaySession
     internal void Place(IFrameSystem? pilot, bool first)
     {
         if (_options.Replay is { } r) Replayer = new InputReplayer(_world, r.Track, r.Frames, r.EndChecksum, first, ReplayChecksum.Of);
-        else Recorder = new InputRecorder(_world, pilot, first, ReplayChecksum.Of);
+        else Recorder = new InputRecorder(_world, pilot, first, ReplayChecksum.Of, limit: _options.RecordingLimit);
         _world.FrameStartSystems.Add(new FrameStart(this));
     }
 
@@ -135,6 +135,13 @@ public sealed class ReplaySession
     private void WriteLevel()
     {
         _saveWanted = false;
+        if (Recorder is { Full: true } full)
+        {
+            // The recording ended before this level did: a file would stop short of its end.
+            _world.Log.Warning($"No replay saved: this run's recording ended at frame {full.Frames}, before this level's end. Restart the game to record again.");
+            Notice = "No replay saved: this run's recording is full";
+            return;
+        }
         var file = Snapshot(level: true);
         var folder = Path.Combine(_options.DataDir, "replays");
         var path = Path.Combine(folder, FileName(DateTime.Now, file.LevelNumber, file.Outcome));

@@ -240,4 +240,28 @@ public sealed class RecordedReplayTests
         // The replay pressed R as the player did, and saved nothing.
         Assert.False(Directory.Exists(Path.Combine(r.DataDir, "replays")));
     }
+
+    [Fact]
+    public void SaveReplay_AfterTheRunsRecordingFilled_SavesNoFileThatStopsShort_AndSaysSo()
+    {
+        using var g = new GameHarness(seed: 8, boot: o => o.RecordingLimit = 4096);
+        g.Play();
+        for (int i = 0; i < 240 * 60 && g.Gameplay.phase is not ("result" or "levelComplete"); i++)
+        {
+            var s = Swerve(g.World.Frame);
+            g.Stick(s.X, s.Y);
+            g.Step();
+            if (g.Gameplay.phase == "revive" && UIPath.IsShown(g.World, BoardScreens.NoThanksButton)) UIPath.ClickButton(g.World, BoardScreens.NoThanksButton);
+        }
+        g.ReleaseStick();
+        g.Step(60);
+        var session = ReplaySession.instance!;
+        Assert.True(session.Recorder!.Full);
+
+        g.Tap(Key.R);
+        g.Step();
+        Assert.False(Directory.Exists(Path.Combine(g.DataDir, "replays")));
+        Assert.Contains(g.World.Log.Lines, l => l.Text.StartsWith("No replay saved: this run's recording ended at frame ", StringComparison.Ordinal));
+        Assert.Equal("No replay saved: this run's recording is full", session.TakeNotice());
+    }
 }
