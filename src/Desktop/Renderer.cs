@@ -57,6 +57,7 @@ internal sealed unsafe class Renderer : IDisposable
     private const int FlushTriangles = 3000;
 
     private bool _flushed;
+    private bool _perObject;
     private Rl.Camera3D _camera;
     private RenderView _view;
 
@@ -70,9 +71,16 @@ internal sealed unsafe class Renderer : IDisposable
     public RenderStats Stats { get; } = new();
 
     /// <summary>Clears and draws the 3D scene and its labels. Call between BeginDrawing and EndDrawing.</summary>
-    public void DrawWorld(World world, int width, int height, FontCache fonts)
+    public void DrawWorld(World world, int width, int height, FontCache fonts) => DrawWorld(world, width, height, fonts, perObject: false);
+
+    /// <summary>
+    /// As <see cref="DrawWorld(World, int, int, FontCache)"/>; with <paramref name="perObject"/> every
+    /// instance is its own draw call, the baseline the render benchmark compares instancing with.
+    /// </summary>
+    internal void DrawWorld(World world, int width, int height, FontCache fonts, bool perObject)
     {
         Stats.Reset();
+        _perObject = perObject;
         _flushed = false;
         var cam = world.Render.MainCamera;
         if (cam == null)
@@ -185,7 +193,12 @@ internal sealed unsafe class Renderer : IDisposable
             Rl.Rlgl.SetUniform(sh.Shade, &shade, (int)Rl.ShaderUniformDataType.Float, 1);
             Rl.Rlgl.SetUniform(sh.Inflate, &inflate, (int)Rl.ShaderUniformDataType.Float, 1);
             var gpuMesh = _gpu.Get(b.Mesh);
-            fixed (Matrix4x4* p = b.Instances) b.Gpu.Draw(gpuMesh, sh.Shader, p, b.Count);
+            fixed (Matrix4x4* p = b.Instances)
+            {
+                if (!_perObject) b.Gpu.Draw(gpuMesh, sh.Shader, p, b.Count);
+                else
+                    for (int i = 0; i < b.Count; i++) b.Gpu.Draw(gpuMesh, sh.Shader, p + i, 1);
+            }
             // The floor and walls take the most filling, and a big batch the most triangle work: let
             // the rasteriser start on them now instead of after the last call.
             int triangles = b.Mesh.TriangleCount * b.Count;
@@ -195,7 +208,7 @@ internal sealed unsafe class Renderer : IDisposable
                 _flushed = true;
             }
             else if (triangles >= FlushTriangles) GlFlush.Flush();
-            Stats.DrawCalls++;
+            Stats.DrawCalls += _perObject ? b.Count : 1;
             Stats.Instances += b.Count;
             Stats.Triangles += triangles;
         }
