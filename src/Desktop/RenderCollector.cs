@@ -226,19 +226,21 @@ internal sealed class RenderCollector : IDisposable
         }
     }
 
-    /// <summary>Whether the mesh's bounding sphere under this matrix is in view, and how many pixels across it is.</summary>
+    /// <summary>
+    /// Whether the mesh's bounding sphere under this matrix is in view, and how many pixels across
+    /// it is: the mesh's true radius at its largest scale, so a stand-in applies at the size the
+    /// object shows (a box's diagonal would make a gem look 1.6 times its size).
+    /// </summary>
     private bool InView(EMesh mesh, in Matrix4x4 world, out Vector3 centre, out float radius, out float pixels)
     {
         centre = Vector3.Transform(mesh.BoundsCenter, world);
         float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
         float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
         float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
-        radius = mesh.BoundsSize.Length() * 0.5f * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        radius = mesh.Radius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
         pixels = 0f;
         if (!_view.Visible(centre, radius)) return false;
-        // The bounds' diagonal overstates a round mesh by √3; its largest axis is the fairer size.
-        float extent = mesh.RoundSilhouette ? radius / 1.7320508f : radius;
-        pixels = 2f * extent * _view.PixelsPerUnit(centre);
+        pixels = 2f * radius * _view.PixelsPerUnit(centre);
         return true;
     }
 

@@ -42,6 +42,10 @@ public sealed class Mesh
             }
             BoundsMin = min;
             BoundsMax = max;
+            var centre = (min + max) * 0.5f;
+            float r2 = 0f;
+            foreach (var v in vertices) r2 = MathF.Max(r2, Vector3.DistanceSquared(v, centre));
+            Radius = MathF.Sqrt(r2);
         }
     }
 
@@ -64,6 +68,12 @@ public sealed class Mesh
     public Vector3 BoundsMax { get; }
     public Vector3 BoundsCenter => (BoundsMin + BoundsMax) * 0.5f;
     public Vector3 BoundsSize => BoundsMax - BoundsMin;
+
+    /// <summary>
+    /// How far the farthest vertex lies from <see cref="BoundsCenter"/>: the radius of the mesh's
+    /// bounding sphere there, at most half the bounds' diagonal (0.5 for a sphere, about 0.53 for a gem).
+    /// </summary>
+    public float Radius { get; }
 
     /// <summary>
     /// A coarser stand-in the renderer draws instead when the object covers fewer than
