@@ -46,7 +46,8 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     private readonly GpuCache _gpu;
-    private readonly InstancedShader _textured, _plain;
+    // Indexed by Program: textured or plain, smooth or flat.
+    private readonly InstancedShader[] _shaders;
 
     private readonly RenderCollector _collector = new();
 
@@ -64,8 +65,13 @@ internal sealed unsafe class Renderer : IDisposable
     public Renderer(GpuCache gpu)
     {
         _gpu = gpu;
-        _textured = new InstancedShader(Shaders.InstancedVertex, Shaders.InstancedFragment);
-        _plain = new InstancedShader(Shaders.PlainVertex, Shaders.PlainFragment);
+        _shaders =
+        [
+            new InstancedShader(Shaders.PlainVertex, Shaders.PlainFragment),
+            new InstancedShader(Shaders.InstancedVertex, Shaders.InstancedFragment),
+            new InstancedShader(Shaders.FlatVertex, Shaders.FlatFragment),
+            new InstancedShader(Shaders.FlatTexturedVertex, Shaders.FlatTexturedFragment),
+        ];
     }
 
     public RenderStats Stats { get; } = new();
@@ -153,7 +159,7 @@ internal sealed unsafe class Renderer : IDisposable
         var mvp = Rl.Raymath.MatrixMultiply(
             Rl.Raymath.MatrixMultiply(Rl.Rlgl.GetMatrixTransform(), Rl.Rlgl.GetMatrixModelview()),
             Rl.Rlgl.GetMatrixProjection());
-        foreach (var sh in (ReadOnlySpan<InstancedShader>)[_textured, _plain])
+        foreach (var sh in _shaders)
         {
             Rl.Rlgl.EnableShader(sh.Shader.Id);
             Rl.Rlgl.SetUniformMatrix(sh.Mvp, mvp);
@@ -163,25 +169,28 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
+    private static int Program(bool textured, bool flat) => (textured ? 1 : 0) + (flat ? 2 : 0);
+
     private void DrawPass(List<RenderBatch> batches, bool unlitOverride)
     {
         InstancedShader? current = null;
-        bool textured = false;
+        bool anyTexture = false;
         foreach (var b in batches)
         {
             if (b.Count == 0) continue;
             var mat = b.Material;
-            var sh = mat?.MainTexture != null ? _textured : _plain;
+            bool textured = mat?.MainTexture != null;
+            var sh = _shaders[Program(textured, b.Mesh.FlatShaded)];
             if (sh != current)
             {
                 Rl.Rlgl.EnableShader(sh.Shader.Id);
                 current = sh;
             }
-            if (sh == _textured)
+            if (textured)
             {
                 Rl.Rlgl.ActiveTextureSlot(0);
                 Rl.Rlgl.EnableTexture(_gpu.Get(mat!.MainTexture).Id);
-                textured = true;
+                anyTexture = true;
             }
             // The material colour as raylib passes it: bytes over 255.
             var c = mat == null ? Rl.Color.White : ToRl(mat.Color);
@@ -214,7 +223,7 @@ internal sealed unsafe class Renderer : IDisposable
         }
         // Leave GL as raylib expects it for its own drawing afterwards.
         Rl.Rlgl.DisableVertexArray();
-        if (textured) Rl.Rlgl.DisableTexture();
+        if (anyTexture) Rl.Rlgl.DisableTexture();
         if (current != null) Rl.Rlgl.DisableShader();
     }
 
@@ -240,7 +249,6 @@ internal sealed unsafe class Renderer : IDisposable
     public void Dispose()
     {
         _collector.Dispose();
-        UnloadShader(_textured.Shader);
-        UnloadShader(_plain.Shader);
+        foreach (var sh in _shaders) UnloadShader(sh.Shader);
     }
 }

@@ -76,6 +76,13 @@ public sealed class Mesh
     public float Radius { get; }
 
     /// <summary>
+    /// True when each triangle is one flat colour taken from its last corner, whose normal is the
+    /// face's: the faces share vertices, so the other corners may carry other faces' normals. Drawn
+    /// with flat interpolation (see <see cref="MeshBuilder.BuildFlat"/>).
+    /// </summary>
+    public bool FlatShaded { get; internal set; }
+
+    /// <summary>
     /// A coarser stand-in the renderer draws instead when the object covers fewer than
     /// <see cref="LodPixels"/> pixels across; it may have a coarser one of its own.
     /// </summary>

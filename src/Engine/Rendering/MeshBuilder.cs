@@ -174,4 +174,88 @@ public sealed class MeshBuilder
 
     public Mesh Build(string name) =>
         new(name, _positions.ToArray(), _normals.ToArray(), _uvs.ToArray(), _indices.ToArray(), owned: true);
+
+    /// <summary>
+    /// Builds a mesh of flat faces (each triangle's corners carry its face normal) with the faces'
+    /// vertices shared, for a renderer that colours a triangle from its last corner alone: each
+    /// triangle is turned (its winding kept) so a corner with its own normal comes last, and its
+    /// other corners use whichever vertex sits at the same place with the same UV. A faceted gem
+    /// keeps its 32 triangles on 18 vertices instead of 80, and draws the same pixels.
+    /// </summary>
+    public Mesh BuildFlat(string name)
+    {
+        int triangles = _indices.Count / 3;
+        // Places: a position with a UV, as vertices may share them.
+        var placeIds = new Dictionary<(int, int, int, int, int), int>();
+        var placeOf = new int[_positions.Count];
+        var firstAt = new List<int>();
+        for (int i = 0; i < _positions.Count; i++)
+        {
+            var p = _positions[i];
+            var key = (Key(p.X), Key(p.Y), Key(p.Z), Key(_uvs[i].X), Key(_uvs[i].Y));
+            if (!placeIds.TryGetValue(key, out int place))
+            {
+                placeIds.Add(key, place = placeIds.Count);
+                firstAt.Add(i);
+            }
+            placeOf[i] = place;
+        }
+
+        // The corner each triangle takes its colour from: one whose place already has a vertex with
+        // the triangle's normal, else a place no triangle has taken yet, so few places need two.
+        var own = new List<(int Place, Vector3 Normal)>();
+        var taken = new HashSet<int>();
+        var ownOf = new int[triangles];
+        var turn = new int[triangles];
+        for (int t = 0; t < triangles; t++)
+        {
+            var n = _normals[_indices[3 * t]];
+            int pick = -1, found = -1;
+            for (int k = 0; k < 3 && found < 0; k++)
+            {
+                found = own.FindIndex(o => o.Place == placeOf[_indices[3 * t + k]] && SameNormal(o.Normal, n));
+                if (found >= 0) pick = k;
+            }
+            for (int k = 0; k < 3 && pick < 0; k++)
+                if (!taken.Contains(placeOf[_indices[3 * t + k]])) pick = k;
+            if (pick < 0) pick = 0;
+            if (found < 0)
+            {
+                found = own.Count;
+                own.Add((placeOf[_indices[3 * t + pick]], n));
+                taken.Add(own[found].Place);
+            }
+            ownOf[t] = found;
+            turn[t] = pick;
+        }
+
+        var b = new MeshBuilder();
+        var anyAt = new Dictionary<int, int>();
+        foreach (var (place, normal) in own)
+        {
+            int v = b.Add(_positions[firstAt[place]], normal, _uvs[firstAt[place]]);
+            anyAt.TryAdd(place, v);
+        }
+        for (int t = 0; t < triangles; t++)
+        {
+            int k = turn[t];
+            b.Tri(Other(t, (k + 1) % 3), Other(t, (k + 2) % 3), ownOf[t]);
+        }
+        var mesh = b.Build(name);
+        mesh.FlatShaded = true;
+        return mesh;
+
+        // A corner that only has to be in place: any vertex there, or a new one where none is (a gem's culet).
+        int Other(int t, int corner)
+        {
+            int place = placeOf[_indices[3 * t + corner]];
+            if (anyAt.TryGetValue(place, out int v)) return v;
+            v = b.Add(_positions[firstAt[place]], _normals[_indices[3 * t]], _uvs[firstAt[place]]);
+            anyAt.Add(place, v);
+            return v;
+        }
+
+        static int Key(float x) => (int)MathF.Round(x * 1e5f);
+        static bool SameNormal(Vector3 a, Vector3 c) => Vector3.Dot(a, c) > 0.99999f;
+    }
 }

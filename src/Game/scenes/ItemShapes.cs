@@ -46,11 +46,22 @@ public static class ItemShapes
             var t1 = new Vector3(tableR * MathF.Cos(a1), tableY, tableR * MathF.Sin(a1));
             var g0 = new Vector3(girdleR * MathF.Cos(a0), girdleY, girdleR * MathF.Sin(a0));
             var g1 = new Vector3(girdleR * MathF.Cos(a1), girdleY, girdleR * MathF.Sin(a1));
-            b.FlatTri(top, t1, t0);
-            b.FlatQuad(t0, t1, g1, g0);
-            b.FlatTri(g0, g1, culet);
+            Facet(b, top, t1, t0);
+            Facet(b, t0, t1, g1);
+            Facet(b, t0, g1, g0);
+            Facet(b, g0, g1, culet);
         }
-        return b.Build(name);
+        // Feed is drawn by the thousand: 2·n + 2 shared vertices instead of 10 for each of the n sides.
+        return b.BuildFlat(name);
+    }
+
+    // A flat triangle whose UVs are its corners seen from above, the same wherever faces meet, so
+    // the faces can share vertices.
+    private static void Facet(MeshBuilder b, Vector3 p, Vector3 q, Vector3 r)
+    {
+        var n = Vector3.Normalize(Vector3.Cross(q - p, r - p));
+        static Vector2 Above(Vector3 v) => new(v.X + 0.5f, v.Z + 0.5f);
+        b.Tri(b.Add(p, n, Above(p)), b.Add(q, n, Above(q)), b.Add(r, n, Above(r)));
     }
 
     /// <summary>Flat star in XY facing +z, outer radius 0.5, one point up, 0.2 deep: 8·points−4 triangles.</summary>

@@ -44,6 +44,16 @@ public sealed class ItemShapeTests
     }
 
     [Fact]
+    public void Gem_SharesItsFacetsCorners()
+    {
+        // Feed is drawn by the thousand and its cost is per vertex: a corner for each face's normal
+        // (the table is one face) and the culet, 2·n + 2, instead of three or four a facet.
+        var gem = ItemShapes.Gem();
+        Assert.True(gem.FlatShaded);
+        Assert.Equal([18, 12], new[] { gem.VertexCount, gem.Lod!.VertexCount });
+    }
+
+    [Fact]
     public void Shapes_AreMadeOncePerParameterSet()
     {
         Assert.Same(ItemShapes.Gem(), ItemShapes.Gem());
