@@ -16,7 +16,8 @@ internal static class SoakSuite
 {
     private sealed record Sample(
         double Minute, int Levels, double ManagedMB, double RssMB, int Gen2, int PoolObjects,
-        int Routines, int DelayedCalls, int Tweens, int OpenFiles, long PrefsBytes, long LogBytes);
+        int Routines, int DelayedCalls, int Tweens, int OpenFiles, long PrefsBytes, long LogBytes, int GpuMeshes, int GpuTextures,
+        double CommittedMB, double NativeMB);
 
     public static Dictionary<string, object> Run(double minutes, bool inWindow)
     {
@@ -43,12 +44,12 @@ internal static class SoakSuite
                 window.EndFrame();
             }
             if (clock.Elapsed < next) continue;
-            var s = Take(g, clock.Elapsed.TotalMinutes, ref forced);
+            var s = Take(g, window, clock.Elapsed.TotalMinutes, ref forced);
             samples.Add(s);
-            Console.WriteLine($"  {s.Minute,5:0.0} min  {s.Levels,5} levels  managed {s.ManagedMB,6:0.0} MB  rss {s.RssMB,6:0.0} MB  gen2 {s.Gen2,4}  pooled {s.PoolObjects,5}  routines {s.Routines,4}  delayed {s.DelayedCalls,3}  tweens {s.Tweens,4}  files {s.OpenFiles,3}  prefs {s.PrefsBytes} B  log {s.LogBytes} B");
+            Console.WriteLine($"  {s.Minute,5:0.0} min  {s.Levels,5} levels  managed {s.ManagedMB,6:0.0} MB (committed {s.CommittedMB:0.0})  rss {s.RssMB,6:0.0} MB  native {s.NativeMB:0.0} MB  gen2 {s.Gen2,4}  pooled {s.PoolObjects,5}  routines {s.Routines,4}  delayed {s.DelayedCalls,3}  tweens {s.Tweens,4}  files {s.OpenFiles,3}  prefs {s.PrefsBytes} B  log {s.LogBytes} B{(window != null ? $"  gpu {s.GpuMeshes} meshes {s.GpuTextures} textures" : "")}");
             next += TimeSpan.FromMinutes(1);
         }
-        var last = Take(g, clock.Elapsed.TotalMinutes, ref forced);
+        var last = Take(g, window, clock.Elapsed.TotalMinutes, ref forced);
         if (samples.Count == 0 || samples[^1].Minute < last.Minute - 0.01) samples.Add(last);
         // Minute 2 on: the first minute fills the pools, caches and the compiled code.
         var at2 = samples.FirstOrDefault(x => x.Minute >= 2) ?? last;
@@ -64,11 +65,11 @@ internal static class SoakSuite
             ["rssMBAt2"] = at2.RssMB,
             ["rssMBLast"] = last.RssMB,
             ["fileBytes"] = new Dictionary<string, object> { ["prefs.json"] = last.PrefsBytes, ["coilrush.log"] = last.LogBytes },
-            ["samples"] = samples.Select(x => $"{x.Minute:0.0} min: {x.Levels} levels, managed {x.ManagedMB:0.0} MB, rss {x.RssMB:0.0} MB, gen2 {x.Gen2}, pooled {x.PoolObjects}, routines {x.Routines}, delayed {x.DelayedCalls}, tweens {x.Tweens}, files {x.OpenFiles}").ToArray(),
+            ["samples"] = samples.Select(x => $"{x.Minute:0.0} min: {x.Levels} levels, managed {x.ManagedMB:0.0} MB (committed {x.CommittedMB:0.0}), rss {x.RssMB:0.0} MB, native {x.NativeMB:0.0} MB, gen2 {x.Gen2}, pooled {x.PoolObjects}, routines {x.Routines}, delayed {x.DelayedCalls}, tweens {x.Tweens}, files {x.OpenFiles}" + (inWindow ? $", gpu {x.GpuMeshes} meshes {x.GpuTextures} textures" : "")).ToArray(),
         };
     }
 
-    private static Sample Take(BenchGame g, double minute, ref int forced)
+    private static Sample Take(BenchGame g, GameWindow? window, double minute, ref int forced)
     {
         var world = g.World;
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
@@ -89,7 +90,11 @@ internal static class SoakSuite
             world.Tweens.ActiveCount,
             OpenFiles(),
             Length(Path.Combine(g.DataDir, "prefs.json")),
-            Length(Path.Combine(g.DataDir, "coilrush.log")));
+            Length(Path.Combine(g.DataDir, "coilrush.log")),
+            window?.Gpu.Meshes ?? -1,
+            window?.Gpu.Textures ?? -1,
+            Stats.R(GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0), 1),
+            Stats.R(NativeHeap.InUseMB(), 1));
     }
 
     private static int OpenFiles()

@@ -19,6 +19,7 @@ internal static class CoilRushCommand
         ["--data-dir"] = "a folder (--data-dir DIR)",
         ["--seed"] = "a whole number (--seed N)",
         ["--frames"] = "a whole number of 0 or more (--frames N)",
+        ["--fault-at-frame"] = "a whole number of 1 or more (--fault-at-frame N)",
         ["--screenshot"] = "a file path (--screenshot PATH)",
         ["--report"] = "a file path (--report PATH)",
         ["--levels"] = "a whole number of 1 or more (--levels N)",
@@ -47,12 +48,16 @@ internal static class CoilRushCommand
 
         // The startup benchmark's: when the first frame was presented, as UTC ticks in this file.
         var firstFrameOption = new Option<string?>("--first-frame-file") { Hidden = true };
+        // The reliability tests': a fault outside the engine's guards once that many frames ran, as a crash would be.
+        var faultOption = Whole<long>("--fault-at-frame", 1, "");
+        faultOption.Hidden = true;
 
         var root = new RootCommand("Coil Rush: a 3D arcade snake game.")
         {
             dataDirOption, seedOption, headlessOption, framesOption, screenshotOption, reportOption, autopilotOption, levelsOption, devOption,
             servicesOption, offlineOption, firstFrameOption,
         };
+        root.Options.Add(faultOption);
 
         var err = error ?? Console.Error;
         root.SetAction(parse =>
@@ -68,6 +73,7 @@ internal static class CoilRushCommand
                 Autopilot = parse.GetResult(autopilotOption) != null,
                 AutopilotValue = parse.GetValue(autopilotOption),
                 Levels = parse.GetValue(levelsOption),
+                FaultAtFrame = parse.GetValue(faultOption),
                 Dev = parse.GetValue(devOption),
                 FirstFrameFile = parse.GetValue(firstFrameOption),
                 Services = parse.GetValue(servicesOption),

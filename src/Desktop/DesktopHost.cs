@@ -189,13 +189,25 @@ public sealed class DesktopHost : IDisposable
         window.Fonts.DrawInRect(text, new Vector4(x + 8f * k, y + 4f * k, w - 10f * k, h - 2f * k), 16f * k, false, TextAlign.TopLeft, Engine.Color.White, default, 0);
     }
 
+    /// <summary>Whether the --screenshot file was written (false also when none was asked for).</summary>
+    public bool ScreenshotSaved { get; private set; }
+
     /// <summary>Reads the finished frame before it is presented (the back buffer is undefined after the swap).</summary>
     private void Capture(GameWindow window)
     {
         var path = Path.GetFullPath(_options.ScreenshotPath!);
-        if (window.SaveScreenshot(path)) _world.Log.Info($"Screenshot saved: {path}");
-        else _world.Log.Error($"Screenshot could not be written: {path}");
         _screenshotTaken = true;
+        string? problem = null;
+        try
+        {
+            ScreenshotSaved = window.SaveScreenshot(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = e.Message;
+        }
+        if (ScreenshotSaved) _world.Log.Info($"Screenshot saved: {path}");
+        else _world.Log.Error($"Screenshot could not be written to {path}{(problem != null ? $": {problem}" : "")}");
     }
 
     /// <summary>F12: the frame as drawn (without the toast) into the data folder's screenshots, told in the log and a toast.</summary>

@@ -58,8 +58,12 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>The GPU copies of meshes and textures (their counts show what a long run keeps).</summary>
+    public GpuCache Gpu => _gpu!;
+
     public void BeginFrame()
     {
+        _gpu!.NextFrame();
         BeginDrawing();
         _inFrame = true;
     }

@@ -7,15 +7,22 @@ namespace CoilRush.Desktop;
 
 /// <summary>
 /// GPU copies of engine meshes and textures, uploaded on first use and kept in the engine object's
-/// BackendHandle; textures are uploaded again when their Version moves.
+/// BackendHandle; textures are uploaded again when their Version moves. A copy not drawn for
+/// <see cref="ForgetAfterFrames"/> frames is freed and the engine object let go: every level builds
+/// its scene afresh (the floor's texture, the boss's skin, meshes of its own), and keeping each
+/// level's copies grew a window run by megabytes a level. Drawn again, it is uploaded again.
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    private sealed class MeshHandle { public Rl.Mesh Gpu; }
-    private sealed class TextureHandle { public Rl.Texture2D Gpu; public int Version; }
+    /// <summary>Drawn frames a copy may go unused before it is freed (10 s at 60 frames a second).</summary>
+    public const int ForgetAfterFrames = 600;
+
+    private sealed class MeshHandle { public Rl.Mesh Gpu; public long LastUsed; }
+    private sealed class TextureHandle { public Rl.Texture2D Gpu; public int Version; public long LastUsed; }
 
     private readonly List<EMesh> _meshes = new();
     private readonly List<ETexture> _textures = new();
+    private long _frame;
 
     public GpuCache()
     {
@@ -27,10 +34,49 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>1×1 white, bound when a material has no texture.</summary>
     public Rl.Texture2D White { get; }
 
+    /// <summary>Meshes held on the GPU now.</summary>
+    public int Meshes => _meshes.Count;
+
+    /// <summary>Textures held on the GPU now.</summary>
+    public int Textures => _textures.Count;
+
+    /// <summary>Called once per drawn frame, before anything draws: frees what went unused for long.</summary>
+    public void NextFrame()
+    {
+        if (++_frame % ForgetAfterFrames != 0) return;
+        int before = _meshes.Count + _textures.Count;
+        int kept = 0;
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            var m = _meshes[i];
+            var h = (MeshHandle)m.BackendHandle!;
+            if (_frame - h.LastUsed <= ForgetAfterFrames) { _meshes[kept++] = m; continue; }
+            UnloadMesh(h.Gpu);
+            m.BackendHandle = null;
+        }
+        _meshes.RemoveRange(kept, _meshes.Count - kept);
+        kept = 0;
+        for (int i = 0; i < _textures.Count; i++)
+        {
+            var t = _textures[i];
+            var h = (TextureHandle)t.BackendHandle!;
+            if (_frame - h.LastUsed <= ForgetAfterFrames) { _textures[kept++] = t; continue; }
+            UnloadTexture(h.Gpu);
+            t.BackendHandle = null;
+        }
+        _textures.RemoveRange(kept, _textures.Count - kept);
+        // A level's worth went: what the driver freed goes back to the system instead of lingering.
+        if (_meshes.Count + _textures.Count < before) NativeHeapTrim.Release();
+    }
+
     public Rl.Mesh Get(EMesh mesh)
     {
-        if (mesh.BackendHandle is MeshHandle h) return h.Gpu;
-        h = new MeshHandle { Gpu = Upload(mesh) };
+        if (mesh.BackendHandle is MeshHandle h)
+        {
+            h.LastUsed = _frame;
+            return h.Gpu;
+        }
+        h = new MeshHandle { Gpu = Upload(mesh), LastUsed = _frame };
         mesh.BackendHandle = h;
         _meshes.Add(mesh);
         return h.Gpu;
@@ -41,6 +87,7 @@ internal sealed unsafe class GpuCache : IDisposable
         if (texture is null) return White;
         if (texture.BackendHandle is TextureHandle h)
         {
+            h.LastUsed = _frame;
             if (h.Version != texture.Version)
             {
                 fixed (uint* p = texture.Pixels) UpdateTexture(h.Gpu, p);
@@ -48,7 +95,7 @@ internal sealed unsafe class GpuCache : IDisposable
             }
             return h.Gpu;
         }
-        h = new TextureHandle { Gpu = Upload(texture), Version = texture.Version };
+        h = new TextureHandle { Gpu = Upload(texture), Version = texture.Version, LastUsed = _frame };
         texture.BackendHandle = h;
         _textures.Add(texture);
         return h.Gpu;

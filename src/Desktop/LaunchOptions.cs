@@ -14,6 +14,8 @@ internal sealed record LaunchOptions
     public string? AutopilotValue { get; init; }
     public bool AutopilotKeys => AutopilotValue == "keys";
     public int? Levels { get; init; }
+    /// <summary>The reliability tests': throw once this many frames ran, outside the engine's guards, as a crash would.</summary>
+    public long? FaultAtFrame { get; init; }
     /// <summary>The developer keys (L levels the player up).</summary>
     public bool Dev { get; init; }
     /// <summary>The startup benchmark's: when the first frame was presented, as UTC ticks in this file.</summary>

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using CoilRush.Desktop;
 using CoilRush.Engine;
 using CoilRush.Game;
@@ -26,7 +25,7 @@ static int Run(LaunchOptions options)
         if (dataDir is null && WritableFolder.Problem(folder) is { } problem)
         {
             Console.Error.WriteLine($"coilrush: {problem}");
-            return 1;
+            return ExitCodes.Failed;
         }
         world = new World(seed);
         world.Log.EchoToConsole = true;
@@ -48,55 +47,77 @@ static int Run(LaunchOptions options)
     {
         audio?.Dispose();
         Console.Error.WriteLine($"coilrush: cannot start: {e.Message}");
-        return 1;
+        return ExitCodes.Failed;
     }
 
+    var exit = ExitCodes.Ok;
+    var store = world.GetService<KeyValueStore>();
+    var logPath = Path.Combine(folder, "coilrush.log");
+    // A fault on another thread ends the process past every handler here: at least its stack is in the log.
+    AppDomain.CurrentDomain.UnhandledException += (_, e) => world.Log.Error($"Fatal error on another thread: {e.ExceptionObject}");
+    Action<World>? beforeStep = options.FaultAtFrame is { } faultAt
+        ? w => { if (w.Frame >= faultAt) throw new InvalidOperationException($"Fault asked for by --fault-at-frame {faultAt}."); }
+        : null;
     try
     {
         if (headless)
         {
-            new HeadlessHost(world).Run((int)Math.Min(frames ?? int.MaxValue, int.MaxValue)); // --levels ends the run through Quit
+            new HeadlessHost(world) { BeforeStep = beforeStep }.Run((int)Math.Min(frames ?? int.MaxValue, int.MaxValue)); // --levels ends the run through Quit
             if (screenshot != null) world.Log.Warning("No screenshot in headless mode: nothing is drawn.");
         }
         else
         {
-            using var host = new DesktopHost(world, new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, FirstFrameFile = firstFrame, CaptureFolder = folder, CollectUi = UIDrawList.Collect, AfterDraw = audio!.Update });
+            using var host = new DesktopHost(world, new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, FirstFrameFile = firstFrame, CaptureFolder = folder, CollectUi = UIDrawList.Collect, AfterDraw = audio!.Update, BeforeStep = beforeStep });
             host.Run();
+            if (screenshot != null && !host.ScreenshotSaved) exit = ExitCodes.OutputNotWritten;
         }
     }
-    catch (Exception e) when (world.Frame == 0)
+#pragma warning disable CA1031 // the run's last word: whatever failed goes to the log, and the save is still made
+    catch (Exception e)
+#pragma warning restore CA1031
     {
         // The whole trace goes to the log file; the console gets one clear line.
+        bool starting = world.Frame == 0;
         world.Log.EchoToConsole = false;
-        world.Log.Error($"Startup failed: {e}");
-        Console.Error.WriteLine($"coilrush: cannot start: {e.Message}");
-        world.Log.Close();
-        return 1;
+        world.Log.Error(starting ? $"Startup failed: {e}" : $"Fatal error after {world.Frame} frames: {e}");
+        world.Log.EchoToConsole = true;
+        Console.Error.WriteLine(starting ? $"coilrush: cannot start: {e.Message}" : $"coilrush: fatal error: {e.Message} (the log has the details: {logPath})");
+        exit = ExitCodes.Failed;
     }
     finally
     {
-        GameBootstrap.SettleLevel(world);
-        if (report != null) WriteReport(world, report);
-        GameBootstrap.Shutdown(world);
+        // Each step on its own, so a failing one neither hides the first fault nor skips the save.
+        Guarded(world, "Settling the level", () => GameBootstrap.SettleLevel(world));
+        Guarded(world, "Saving", () => store?.Save());
+        if (report != null && !ReportFile.Write(world.Log, report, () => GameBootstrap.Report(world))) exit = ExitCodes.Worst(exit, ExitCodes.OutputNotWritten);
+        Guarded(world, "The save at exit", () => GameBootstrap.Shutdown(world));
         audio?.Dispose();
     }
 
-    world.Log.Info($"Coil Rush exiting after {world.Frame} frames.");
+    if (store is { IsDirty: true })
+    {
+        world.Log.Error($"Exiting with progress that could not be saved: {store.SaveProblem ?? "the last write failed"}.");
+        exit = ExitCodes.Worst(exit, ExitCodes.ProgressNotSaved);
+    }
+    world.Log.Info($"Coil Rush exiting after {world.Frame} frames{(exit != ExitCodes.Ok ? $" (exit code {exit})" : "")}.");
     world.Log.Close();
-    return 0;
+    return exit;
 }
 
-static void WriteReport(World world, string path)
+static void Guarded(World world, string what, Action step)
 {
     try
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var json = JsonSerializer.Serialize(GameBootstrap.Report(world), new JsonSerializerOptions { WriteIndented = true });
-        File.WriteAllText(path, json);
-        world.Log.Info($"Report written: {path}");
+        step();
     }
-    catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+#pragma warning disable CA1031 // see the run's catch
+    catch (Exception e)
+#pragma warning restore CA1031
     {
-        world.Log.Error($"Report could not be written to {path}: {e.Message}");
+        // As the run's fault: the stack in the log, one line on the console.
+        world.Log.EchoToConsole = false;
+        world.Log.Error($"{what} failed: {e}");
+        world.Log.EchoToConsole = true;
+        Console.Error.WriteLine($"coilrush: {what.ToLowerInvariant()} failed: {e.Message}");
     }
 }

@@ -15,7 +15,8 @@ namespace CoilRush.Game;
 ///
 /// An ad card stands for the device in front of the game: while one is up the bot lets go of the
 /// stick and touches nothing but the card's close control, once it shows (in keys mode by focus
-/// and Enter). The revive offer is taken through its rewarded card, and on every second level the
+/// and Enter); it lets go of the steering already while the game's loading panel says a card is
+/// coming (a boost's video in the arena, the wheel's double, an interstitial). The revive offer is taken through its rewarded card, and on every second level the
 /// multiplied collection is taken (the plain one when no ad comes); the last level's quit waits
 /// for the interstitial that came with its collection to be closed.
 /// </summary>
@@ -79,15 +80,22 @@ public sealed partial class Autopilot : IFrameSystem
             world.Quit();
             return;
         }
+        // The game's loading panel says a card is on its way: let go now, or the steering would
+        // still be held in the frame the card comes up.
+        var handsOff = adOnItsWay();
         if (_mode == AutopilotMode.Keys)
         {
             if (gp != null) pressKeys(world, gp);
-            steer(world, gp != null && gp.phase is "arena" or "boss" ? gp.playerSnake : null);
+            steer(world, !handsOff && gp != null && gp.phase is "arena" or "boss" ? gp.playerSnake : null);
             return;
         }
         if (gp != null) pressButtons(world, gp);
-        steer(world, gp?.playerSnake);
+        steer(world, handsOff ? null : gp?.playerSnake);
     }
+
+    /// <summary>A video or an interstitial was asked for and its loading panel is up.</summary>
+    private static bool adOnItsWay() =>
+        GameManager.instance is { } gm && (gm.watchAdLoadingPanel is { ActiveSelf: true } || gm.adLoadingPanel is { ActiveSelf: true });
 
     /// <summary>Notes a change of screen; returns the real seconds the current one has been up.</summary>
     private double trackPhase(World world, GameplayManager gp)

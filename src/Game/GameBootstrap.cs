@@ -28,6 +28,8 @@ public static class GameBootstrap
         world.SetService(new RunRecord { inputMode = !options.Autopilot ? "player" : options.AutopilotKeys ? "keys" : "pointer" });
         world.SetService(options);
         StoreFlusher.Install(world, new KeyValueStore(options.DataDir, "prefs.json", world.Log.Info, world.Log.Error, SaveKeys.Schema));
+        OwedPayout.payOnStart(world, PlayerData.Default.playerProfile);
+        SaveWarning.Install(world);
         if (world.GetService<Device>() == null) world.SetService(new Device(world));
 
         world.Scenes.Register(GameScene.Name, GameScene.BuildIndex, s => GameScene.Build(s, world));
@@ -111,6 +113,8 @@ public static class GameBootstrap
         report["shop"] = ShopRecord.Report(world);
         // Faults the engine caught and played on through: 0 in a healthy run.
         report["exceptionsCaught"] = world.Log.ExceptionsCaught;
+        // Writes of the save that failed (each cause is in the log once): 0 when every save worked.
+        report["saveErrors"] = world.GetService<KeyValueStore>()?.SaveErrors ?? 0;
         report["managedMB"] = Math.Round(GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0), 1);
         AdReport.Add(world, report);
         return report;
@@ -126,10 +130,19 @@ public static class GameBootstrap
         GameplayManager.instance?.settleLevel();
     }
 
-    /// <summary>Called once when the host shuts down: an ended level is paid, then the quit save.</summary>
+    /// <summary>
+    /// Called once when the host shuts down: an ended level is paid, then the quit save, which is
+    /// made even when the settling fails (a run that crashed still saves what it has).
+    /// </summary>
     public static void Shutdown(World world)
     {
-        SettleLevel(world);
-        StoreFlusher.SaveAtQuit(world);
+        try
+        {
+            SettleLevel(world);
+        }
+        finally
+        {
+            StoreFlusher.SaveAtQuit(world);
+        }
     }
 }

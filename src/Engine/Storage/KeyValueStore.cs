@@ -33,6 +33,8 @@ public sealed class KeyValueStore : IDisposable
     private readonly string _tmpPath;
     private readonly string _bakPath;
     private readonly StoreSchema? _schema;
+    // Each cause of failing writes is logged once: a full disk retried for an hour is one line.
+    private readonly HashSet<string> _toldProblems = new(StringComparer.Ordinal);
 
     private double? _lastUpdateTime;
     private double? _dirtySince;
@@ -62,6 +64,15 @@ public sealed class KeyValueStore : IDisposable
 
     /// <summary>True while some change has not reached the disk.</summary>
     public bool IsDirty { get; private set; }
+
+    /// <summary>Writes that failed since the store opened.</summary>
+    public int SaveErrors { get; private set; }
+
+    /// <summary>
+    /// Why the last write failed, in words for the player ("… is a folder, not a file"); null
+    /// before any failure and again once a write works.
+    /// </summary>
+    public string? SaveProblem { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, out var v) && v is int i ? i : defaultValue;
@@ -261,6 +272,7 @@ public sealed class KeyValueStore : IDisposable
 
     private bool TryWrite()
     {
+        bool replacing = false;
         try
         {
             byte[] bytes = Serialize();
@@ -271,6 +283,7 @@ public sealed class KeyValueStore : IDisposable
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
+            replacing = true;
 
             if (File.Exists(_mainPath) && TryRead(_mainPath, out _, out _))
             {
@@ -289,14 +302,34 @@ public sealed class KeyValueStore : IDisposable
 
             IsDirty = false;
             _dirtySince = null;
+            if (SaveProblem != null)
+            {
+                SaveProblem = null;
+                _logInfo?.Invoke($"Progress is saved again: {_mainPath}");
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            _logError?.Invoke($"Could not write preferences {_mainPath}: {e.Message}");
+            SaveErrors++;
+            SaveProblem = Problem(e, replacing);
+            if (_toldProblems.Add(SaveProblem)) _logError?.Invoke($"Progress cannot be saved: {SaveProblem} ({e.GetType().Name}: {e.Message})");
             TryDelete(_tmpPath);
             return false;
         }
+    }
+
+    /// <summary>Why a write failed, naming what is in the way: the file, or the folder the temporary file goes into.</summary>
+    private string Problem(Exception e, bool replacing)
+    {
+        string folder = Path.GetDirectoryName(_mainPath)!;
+        if (Directory.Exists(_mainPath)) return $"{_mainPath} is a folder, not a file";
+        if (Directory.Exists(_tmpPath)) return $"{_tmpPath} is a folder, not a file";
+        if (File.Exists(folder)) return $"{folder} is a file, not a folder";
+        string where = replacing ? _mainPath : folder;
+        if (e is UnauthorizedAccessException) return $"{where} is not writable (permission denied)";
+        string message = e.Message.TrimEnd('.', ' ');
+        return message.Contains(folder, StringComparison.Ordinal) ? message : $"{message} ({where})";
     }
 
     private byte[] Serialize()

@@ -98,8 +98,9 @@ public sealed class GameManager : Behaviour
         UiTween.Kill(go);
         UiTween.SetScale(go, 0f);
         adNotAvailable.Alpha = 1f;
-        UiTween.Scale(go, 1f, 0.5f).SetEase(Ease.InOutBounce).OnComplete(() =>
-            UiTween.Fade(go, 0f, 0.4f).SetEase(Ease.Linear).SetDelay(2f));
+        // Real time: the lucky wheel asks for videos with the game's time scale at 0.
+        UiTween.Scale(go, 1f, 0.5f).SetEase(Ease.InOutBounce).SetUpdate(true).OnComplete(() =>
+            UiTween.Fade(go, 0f, 0.4f).SetEase(Ease.Linear).SetDelay(2f).SetUpdate(true));
     }
 
     public void showAdPanel() => SlideIn(adPanelParent, adPanel);

@@ -343,6 +343,7 @@ public sealed class GameplayManager : Behaviour
     {
         if (phase != "revive") return;
         failRevivePanel?.GameObject.SetActive(false);
+        oweLevel();
         showResult();
     }
 
@@ -351,6 +352,7 @@ public sealed class GameplayManager : Behaviour
         if (outcome != null || phase is "result" or "levelComplete") return;
         outcome = "killedByBoss";
         levelComplete?.islevelFail(700);
+        oweLevel();
         Invoke(nameof(startKilledByBoss), 3f);
     }
 
@@ -380,6 +382,19 @@ public sealed class GameplayManager : Behaviour
         _levelCounted = true;
         levelComplete?.islevelFail(1000);
         MyPlayerPrefs.addCurrentLevel(1);
+        World.Log.Info("Boss beaten: " + MyPlayerPrefs.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture) + " levels cleared");
+        // In the same frame as the count, so every save that holds the count holds what it owes.
+        oweLevel();
+    }
+
+    private bool _levelOwed;
+
+    /// <summary>The level has ended: its plain collection is owed until a payout pays it (see <see cref="OwedPayout"/>).</summary>
+    private void oweLevel()
+    {
+        if (_levelOwed || levelComplete == null || levelComplete.isSettled || levelComplete.isPaying) return;
+        _levelOwed = true;
+        OwedPayout.owe(levelComplete.rewardVal);
     }
 
     /// <summary>

@@ -125,6 +125,7 @@ public sealed class LevelCompleteManager : Behaviour
         // Once per opening, after the steps above. With every skin owned there is nothing to win,
         // and advancing would pop up a win panel without a skin.
         if (unlockCarId != -1) setCarFill();
+        else OwedPayout.progressPaid();
     }
 
     // ---- the multiplier bar ----
@@ -227,6 +228,7 @@ public sealed class LevelCompleteManager : Behaviour
         if (_gemPaid) return;
         _gemPaid = true;
         MyPlayerPrefs.addGems(1);
+        OwedPayout.gemPaid();
     }
 
     private void payCoins()
@@ -234,6 +236,7 @@ public sealed class LevelCompleteManager : Behaviour
         if (_coinsPaid) return;
         _coinsPaid = true;
         MyPlayerPrefs.addCoins(_amount);
+        OwedPayout.coinsPaid();
     }
 
     private void record(string? outcome)
@@ -261,6 +264,8 @@ public sealed class LevelCompleteManager : Behaviour
             if (MyPlayerPrefs.getCarFillAmountAdd() >= 0.99f) MyPlayerPrefs.setCarFillAmount(0f);
             MyPlayerPrefs.addCarFillAmount();
         }
+        // Paid now or before, or nothing to win: either way the level owes no progress any more.
+        OwedPayout.progressPaid();
         if (!isPaying)
         {
             isPaying = true;
@@ -332,6 +337,7 @@ public sealed class LevelCompleteManager : Behaviour
     {
         _progressOwed = false;
         MyPlayerPrefs.addCarFillAmount();
+        OwedPayout.progressPaid();
     }
 
     private static PlayerProfile[] skinTable => GameManager.instance?.playerData.playerProfile ?? PlayerData.Default.playerProfile;

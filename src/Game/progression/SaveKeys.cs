@@ -47,6 +47,15 @@ public static class SaveKeys
     public static readonly StoreKey playerSc = StoreKey.Whole("playerSc", 0, 0, int.MaxValue);
     public static readonly StoreKey carFillAmount = StoreKey.Real("carFillAmount", 0f, 0f, 1f);
 
+    /// <summary>The largest plain collection: what a level can owe in coins.</summary>
+    public const int MaxOwedCoins = 1000;
+
+    // What an ended level still owes of its plain collection (see OwedPayout): saved with the
+    // level's count, cleared in the write that pays it.
+    public static readonly StoreKey owedCoins = StoreKey.Whole("owedCoins", 0, 0, MaxOwedCoins);
+    public static readonly StoreKey owedGems = StoreKey.Flag("owedGems", 0);
+    public static readonly StoreKey owedCarFill = StoreKey.Flag("owedCarFill", 0);
+
     public static readonly StoreKey music = StoreKey.Flag("music", 1);
     public static readonly StoreKey sound = StoreKey.Flag("sound", 1);
     public static readonly StoreKey vib = StoreKey.Flag("vib", 1);
@@ -66,6 +75,6 @@ public static class SaveKeys
         ownCoins, ownGems, selectedPlayer, ownPlayer, playerAd,
         playerStartLevel, playerStartLevelCashLevel, playerStartSpeed, playerStartSpeedCashLevel,
         playerStartMagnet, playerStartMagnetCashLevel,
-        thisLevel, playerSc, carFillAmount, music, sound, vib,
+        thisLevel, playerSc, carFillAmount, owedCoins, owedGems, owedCarFill, music, sound, vib,
         totalGold, totalEnergy, totalLife, totalMoney, totalGem1, totalGem2, totalGem3, totalGem4);
 }

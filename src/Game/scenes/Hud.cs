@@ -32,6 +32,13 @@ public sealed class Hud
     public Transform skipAdPanel = null!;
 
     public const string LuckyWheelButton = "UI/MainMenu/LuckyWheelButton";
+    public const string AdNotAvailablePath = "UI/Toasts/AdNotAvailable";
+
+    /// <summary>
+    /// The video's and the interstitial's loading panels and the not-available notice draw on
+    /// canvases of their own over the lucky wheel's, which a rewarded offer can be pressed from.
+    /// </summary>
+    public const int PopupSortOrder = LuckyWheelScene.SortOrder + 100;
 
     /// <summary>Where the big countdown waits off screen until the last five seconds.</summary>
     public const float BigTimeRestX = 900f;
@@ -87,7 +94,9 @@ public sealed class Hud
         // ---- popups of the game manager ----
         h.watchAdLoadingPanel = LoadingPanel(w, root, "WatchAdLoadingPanel", "Loading video…");
         h.adLoadingPanel = LoadingPanel(w, root, "AdLoadingPanel", "Loading…");
-        var notAvail = Ui.Image(w, "AdNotAvailable", root, Ui.Center, 0, 0, 560, 140, Ui.Panel);
+        var toasts = Ui.Group(w, "Toasts", root);
+        OverTheWheel(toasts);
+        var notAvail = Ui.Image(w, "AdNotAvailable", toasts.Transform, Ui.Center, 0, 0, 560, 140, Ui.Panel);
         notAvail.OutlineColor = Ui.Accent; // a toast over a screen of the same colour
         notAvail.OutlineWidth = 3f;
         Ui.Label(w, "Text", notAvail.Transform, Ui.Center, 0, 0, 520, 120, "Video not available right now", 32f);
@@ -167,7 +176,16 @@ public sealed class Hud
         Ui.Label(w, "Text", go.Transform, Ui.Center, 0, 0, 600, 80, text, 40f);
         // Esc waits with the video instead of pausing or closing what is behind it.
         Ui.KeyPanel(go).BackAction = static () => { };
+        OverTheWheel(go);
         go.SetActive(false);
         return go;
+    }
+
+    /// <summary>A full-screen group becomes a canvas of its own, drawn and pressed above the lucky wheel's.</summary>
+    private static void OverTheWheel(GameObject group)
+    {
+        var c = group.AddComponent<Canvas>();
+        c.SortOrder = PopupSortOrder;
+        c.ReferenceResolution = new Vector2(1280, 720);
     }
 }

@@ -22,6 +22,14 @@ public static class HudOffers
     /// <summary>Arrows of the indicator: rivals shown at most.</summary>
     public const int Arrows = 12;
 
+    /// <summary>The HUD's top row (time, boss, kills) ends this far down, in reference units.</summary>
+    public const float TopRowHeight = 80f;
+
+    /// <summary>The bottom banner's 50 units and the steering hint over it.</summary>
+    public const float BottomClear = 96f;
+
+    public const string RankRows = "UI/HUD/RankPanel";
+
     private static readonly Color Video = Color.FromHex("#7C4DFF");
 
     public static void Build(World w, Hud h, GameplayManager gameplay, MenuOffers.Built upgrades)
@@ -41,6 +49,10 @@ public static class HudOffers
             ind.arrows[i] = a;
         }
         gameplay.indicatorRend = indicator;
+        // Clear of the time, boss and kill labels along the top, and of the steering hint and the
+        // bottom banner under it.
+        ind.topClear = TopRowHeight;
+        ind.bottomClear = BottomClear;
 
         // The level's boosts, slid in by the reward-button cycle 10 s after Play.
         var boosts = Ui.Group(w, "Boosts", hud).Transform;
@@ -50,6 +62,12 @@ public static class HudOffers
         var holders = new GameObject[boosts.ChildCount];
         for (int i = 0; i < holders.Length; i++) holders[i] = boosts.GetChild(i).GameObject;
         gameplay.inGameRewardButtons = holders;
+
+        // The arrows move along their edge out of the ranking's rows and the boosts slid in.
+        var keep = new List<UIRect>();
+        for (int i = 0; UIPath.Get<UIRect>(w, $"{RankRows}/Row{i}") is { } row; i++) keep.Add(row);
+        foreach (var path in new[] { LevelBoost, MagnetBoost, SpeedBoost }) keep.Add(UIPath.Get<UIRect>(w, path)!);
+        ind.keepClear = keep.ToArray();
 
         var player = gameplay.playerSnake;
         if (player == null) return;

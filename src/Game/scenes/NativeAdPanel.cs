@@ -4,9 +4,9 @@ using CoilRush.Engine;
 namespace CoilRush.Game;
 
 /// <summary>
-/// The menu's native ad panel, left of the snake: the ad's image, icon, AdChoices logo, headline,
-/// advertiser and call to action, filled by <see cref="AdmobNative"/>. None of it is a button, so
-/// keyboard focus never lands on the ad.
+/// The menu's native ad panel, in the right column under SHOP (the left one holds the upgrades and
+/// FREE COINS): the ad's image, icon, AdChoices logo, headline, advertiser and call to action,
+/// filled by <see cref="AdmobNative"/>. None of it is a button, so keyboard focus never lands on the ad.
 /// </summary>
 public static class NativeAdPanel
 {
@@ -18,7 +18,7 @@ public static class NativeAdPanel
 
     public static AdmobNative Build(World w, Transform menu)
     {
-        var back = Ui.Image(w, "NativeAd", menu, new Vector2(0f, 0.5f), 175, 20, 300, 250, Paper, radius: 14f);
+        var back = Ui.Image(w, "NativeAd", menu, Ui.TopRight, -175, 430, 300, 250, Paper, radius: 14f);
         back.OutlineColor = new Color(0.75f, 0.77f, 0.82f);
         back.OutlineWidth = 1f;
         var p = back.Transform;

@@ -79,6 +79,49 @@ public sealed class LogTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // NAME.1 a link: replaced by the rotation, its target left alone
+    public void File_PastItsCapBecomesTheOneRotatedCopyAndANewFileGoesOn(bool linkInTheWay)
+    {
+        if (linkInTheWay && OperatingSystem.IsWindows()) return; // links need a privilege there
+        var dir = Path.Combine(Path.GetTempPath(), $"coilrush-log-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var path = Path.Combine(dir, "game.log");
+            var target = Path.Combine(dir, "precious.txt");
+            File.WriteAllText(target, "keep me");
+            // The last run's rotated copy goes with its log.
+            File.WriteAllText(path + ".1", "the run before");
+
+            var log = new World(1).Log;
+            log.MaxFileBytes = 2000;
+            log.OpenFile(path);
+            Assert.False(File.Exists(path + ".1"));
+            if (linkInTheWay) File.CreateSymbolicLink(path + ".1", target);
+            for (int i = 0; i < 100; i++) log.Info($"line {i:000} " + new string('x', 40));
+            log.Close();
+
+            Assert.Equal("keep me", File.ReadAllText(target));
+            Assert.Null(new FileInfo(path + ".1").LinkTarget);
+            Assert.InRange(new FileInfo(path).Length, 1, 2100);
+            Assert.InRange(new FileInfo(path + ".1").Length, 2000, 2100);
+            Assert.Equal(["game.log", "game.log.1", "precious.txt"], Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            // The newest lines are in the file, the ones just before them in the copy, in order.
+            var current = File.ReadAllLines(path);
+            Assert.Contains("the lines before this one are in " + path + ".1", current[0], StringComparison.Ordinal);
+            Assert.EndsWith("line 099 " + new string('x', 40), current[^1], StringComparison.Ordinal);
+            var before = File.ReadAllLines(path + ".1");
+            var first = int.Parse(current[1].Split("line ")[1][..3], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.EndsWith($"line {first - 1:000} " + new string('x', 40), before[^1], StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void File_AFolderInItsPlaceLeavesTheLogOnTheConsoleAndInMemory()
     {

@@ -379,19 +379,48 @@ public sealed class KeyValueStoreTests : IDisposable
         s.Save();
         Assert.True(s.IsDirty);
         Assert.Equal(1, s.GetInt("a"));
+        Assert.Equal(1, s.SaveErrors);
+        Assert.Equal($"{TmpPath} is a folder, not a file", s.SaveProblem);
         Assert.Single(_errors);
 
         s.Update(10.0, Delay);
         s.Update(11.0, Delay);
-        Assert.Equal(2, _errors.Count);
+        Assert.Equal(2, s.SaveErrors);
         for (double t = 11.1; t < 12.0; t += 0.1) s.Update(t, Delay);
-        Assert.Equal(2, _errors.Count);
+        Assert.Equal(2, s.SaveErrors);
+        // The same cause is told once, however often it is retried.
+        Assert.Single(_errors);
+        Assert.StartsWith($"Progress cannot be saved: {TmpPath} is a folder, not a file", _errors[0]);
 
         Directory.Delete(TmpPath);
         s.Update(20.0, Delay);
         Assert.False(s.IsDirty);
+        Assert.Null(s.SaveProblem);
+        Assert.Equal(2, s.SaveErrors);
+        Assert.Contains(_info, l => l.StartsWith("Progress is saved again", StringComparison.Ordinal));
         using var r = new KeyValueStore(_dir);
         Assert.Equal(1, r.GetInt("a"));
+    }
+
+    [Fact]
+    public void WriteFailure_EachNewCauseIsToldOnce()
+    {
+        using var s = Open();
+        Directory.CreateDirectory(TmpPath);
+        s.SetInt("a", 1);
+        s.Save();
+        s.Save();
+        Directory.Delete(TmpPath);
+        Directory.CreateDirectory(s.FilePath);
+        s.Save();
+        s.Save();
+        Directory.CreateDirectory(TmpPath);
+        s.Save();
+
+        Assert.Equal(5, s.SaveErrors);
+        Assert.Equal(2, _errors.Count);
+        Assert.Contains($"{TmpPath} is a folder", _errors[0], StringComparison.Ordinal);
+        Assert.Contains($"{s.FilePath} is a folder", _errors[1], StringComparison.Ordinal);
     }
 
     [Fact]

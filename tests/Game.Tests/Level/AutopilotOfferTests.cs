@@ -18,12 +18,17 @@ public class AutopilotOfferTests
             o.Levels = 3;
         });
         // An ad service that lives through the reloads, with nothing to show: the boosts come up and pay nothing.
+        var none = new ServiceSettings();
+        foreach (var network in new[] { AdNetwork.Max, AdNetwork.AdMob })
+            foreach (var format in AdNetworkSettings.FormatsOf(network)) none.Ads.For(network, format).FillRate = 0f;
+        OutsideServices.Install(g.World, none, null);
         var adsGo = new GameObject(g.World, "Ads");
         var ads = adsGo.AddComponent<MaxAdManager>();
         GameObject.DontDestroyOnLoad(adsGo);
         var requestsInFirstLevel = -1;
-        // Other videos are asked for too: the lucky wheel's double button on the second menu, and a
-        // revive offer if the bot dies; only the boosts' requests are counted below.
+        // Other videos are asked for too: the lucky wheel's double button on the second menu, a
+        // revive offer if the bot dies and the multiplied collection of every second level; only
+        // the boosts' requests are counted below.
         int wheelRequests = 0, otherRequests = 0, seen = 0;
         Assert.True(g.World.StepUntil(() =>
         {
@@ -33,7 +38,7 @@ public class AutopilotOfferTests
                 int made = ads.rewardedRequests - seen;
                 seen = ads.rewardedRequests;
                 if (MiniGameController.ins != null) wheelRequests += made;
-                else if (GameplayManager.instance?.phase == "revive") otherRequests += made;
+                else if (GameplayManager.instance?.phase is "revive" or "levelComplete") otherRequests += made;
             }
             return g.World.QuitRequested;
         }, 60 * 60 * 12), "the run did not end");

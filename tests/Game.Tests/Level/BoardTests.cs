@@ -83,7 +83,7 @@ public class BoardTests
         Boards.Die(g);
         Assert.True(UIPath.ClickButton(g.World, BoardScreens.ReviveButton));
         g.Seconds(1.2);
-        Assert.True(UIPath.IsShown(g.World, "UI/AdNotAvailable"));
+        Assert.True(UIPath.IsShown(g.World, Hud.AdNotAvailablePath));
         Assert.Equal("revive", Gp.phase); // the countdown runs on
         g.Seconds(9);
         Assert.Equal("result", Gp.phase);

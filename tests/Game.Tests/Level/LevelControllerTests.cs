@@ -138,7 +138,7 @@ public class LevelControllerTests
         Assert.Equal(1, ads.rewardedRequests);
         Assert.False(gm.oneTimeWatchAdClicked);
         Assert.False(UIPath.IsShown(g.World, "UI/WatchAdLoadingPanel"));
-        Assert.True(UIPath.IsShown(g.World, "UI/AdNotAvailable"), "nothing could be shown");
+        Assert.True(UIPath.IsShown(g.World, Hud.AdNotAvailablePath), "nothing could be shown");
         gm.ShowRewardedAd(() => { });
         g.Seconds(1.05);
         Assert.Equal(2, ads.rewardedRequests);

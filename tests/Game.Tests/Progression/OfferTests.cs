@@ -228,9 +228,18 @@ public class OfferTests
             Assert.Equal(0f, UIPath.Get<UIRect>(g.World, b)!.AnchoredPosition.X, 1);
         }
 
+        // Ten seconds in, the ad service has a video: the boost pays through its card.
         g.Player.Level = 20;
         Assert.True(UIPath.ClickButton(g.World, HudOffers.LevelBoost));
-        Rewarded(g);
+        var s = g.Services!;
+        g.Until(() => s.IsCardShowing, 2, "the boost's video");
+        Assert.Equal(AdFormat.Rewarded, s.CardShowing!.Value.Format);
+        g.Until(() => s.CardCloseButton != null, 12, "the card's close control");
+        // The card holds the level: the boosts stay in and the snake keeps its level.
+        Assert.All(buttons, b => Assert.Equal(0f, UIPath.Get<UIRect>(g.World, b)!.AnchoredPosition.X, 1));
+        Assert.Equal(20, g.Player.Level);
+        s.CardCloseButton!.Click();
+        g.Step(2);
         Assert.Equal(4, MyPlayerPrefs.getPlayerStartLevel);
         g.Seconds(1.05);
         Assert.Equal(23, g.Player.Level);
@@ -264,7 +273,7 @@ public class OfferTests
         g.Seconds(1.2);
         Assert.Equal(2000, MyPlayerPrefs.getCoins());
         Assert.Equal(1, MyPlayerPrefs.playerStartLevelCashLevel);
-        var errors = Autoplay.Errors(g);
+        var errors = Autoplay.Errors(g, Autoplay.RevenueReports); // the menu's native ad pays meanwhile
         Assert.Equal(2, errors.Count);
         Assert.Contains(errors, e => e.Contains("LevelRewardAd on 'Orphan': no upgrade button", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.Contains("CoinGiveRewrdAd on 'Debt': -500 coins", StringComparison.Ordinal));

@@ -81,7 +81,7 @@ public class UpgradeTests
         Assert.Equal("ad 800 LV +1", Shows(g, name));
         Assert.True(UIPath.ClickButton(g.World, PathOf(name)));
         g.Seconds(1.5);
-        Assert.True(UIPath.IsShown(g.World, "UI/AdNotAvailable"), "no advertisement could be shown");
+        Assert.True(UIPath.IsShown(g.World, Hud.AdNotAvailablePath), "no advertisement could be shown");
         Assert.Equal("ad 800 LV +1", Shows(g, name));
         Assert.Equal(1, Button(g, name).cashLevel);
 

@@ -62,7 +62,7 @@ public sealed class RewardedTests
         Assert.False(s.IsCardShowing);
         Assert.Equal((first, second), (a, b));
         Assert.Equal(underCard, paidUnderCard);
-        Assert.Equal(popup, UIPath.IsShown(g.World, "UI/AdNotAvailable"));
+        Assert.Equal(popup, UIPath.IsShown(g.World, Hud.AdNotAvailablePath));
         Assert.Equal(first + second, ads.rewardsGranted);
         if (name.StartsWith("all ads off", StringComparison.Ordinal))
         {

@@ -48,7 +48,7 @@ public sealed class ServicesFileTests
         int paid = 0;
         GameManager.instance!.ShowRewardedAd(() => paid++);
         g.Seconds(1.1);
-        Assert.True(UIPath.IsShown(g.World, "UI/AdNotAvailable"));
+        Assert.True(UIPath.IsShown(g.World, Hud.AdNotAvailablePath));
         GameManager.instance.ShowGamePlayInterstitial();
         g.Seconds(1);
         Assert.False(g.Services!.IsCardShowing);

@@ -15,6 +15,12 @@ internal static class Autoplay
         return pilot.reloads;
     }
 
+    /// <summary>
+    /// The revenue reports' own lines: each paid impression (the menu's native ad, a banner, a
+    /// card) logs one at error level, which is no fault.
+    /// </summary>
+    public static readonly string[] RevenueReports = ["OnRevenue Max Paid Event ", "OnRevenue Admob Paid Event "];
+
     /// <summary>The log's error lines, but those that name one of the given texts.</summary>
     public static List<string> Errors(GameHarness g, params string[] expected) =>
         g.World.Log.Lines

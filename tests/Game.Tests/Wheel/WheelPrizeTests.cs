@@ -49,6 +49,40 @@ public class WheelPrizeTests
         Assert.Equal(0, WheelKit.Record(g).doubled);
     }
 
+    [Fact]
+    public void The_doubles_loading_panel_and_the_not_available_notice_come_over_the_wheel_and_Esc_waits_with_the_video()
+    {
+        using var g = new GameHarness(quiet: true);
+        WheelKit.Ads(g); // nothing to show in its first second
+        var wheel = WheelKit.Open(g, WheelKit.All(Reward.Gem2, 4));
+        WheelKit.Spin(g);
+        Assert.True(UIPath.ClickButton(g.World, LuckyWheelScene.DoubleButton));
+        g.Step(2);
+        Assert.True(UIPath.IsShown(g.World, "UI/WatchAdLoadingPanel"));
+        var drawn = Drawn(g);
+        Assert.Contains("Loading video…", drawn);
+        Assert.DoesNotContain("CLAIM", drawn); // its shade hides the wheel
+        // Esc waits with the video: it neither takes the single prize nor leaves the wheel.
+        g.Press("Esc");
+        Assert.True(UIPath.IsShown(g.World, LuckyWheelScene.Popup));
+        Assert.Equal(0, wheel.totalGem2);
+
+        g.Seconds(1.2);
+        Assert.True(UIPath.IsShown(g.World, Hud.AdNotAvailablePath));
+        drawn = Drawn(g);
+        Assert.True(drawn.IndexOf("Video not available right now") > drawn.IndexOf("CLAIM"), "the notice is not drawn over the wheel");
+        WheelKit.Claim(g);
+        Assert.Equal(4, wheel.totalGem2);
+    }
+
+    /// <summary>The texts drawn this frame, in draw order.</summary>
+    private static List<string> Drawn(GameHarness g)
+    {
+        var commands = new List<UIDrawCommand>();
+        UISystem.Of(g.World).CollectDrawCommands(commands);
+        return commands.Where(c => c.Kind == UIDrawKind.Text && c.Text != null).Select(c => c.Text!).ToList();
+    }
+
     [Theory]
     // spins before leaving, whether the last prize is still in the popup, leaving with the ad, interstitials shown
     [InlineData(0, false, true, 1)]
@@ -73,7 +107,8 @@ public class WheelPrizeTests
         Assert.Equal(interstitials, ads.interstitialRequests);
         Assert.Null(MiniGameController.ins);
         Assert.Equal(1f, g.World.TimeScale);
-        Assert.Empty(Autoplay.Errors(g));
+        // The menu's native ad, shown under the wheel, pays with its own report line.
+        Assert.Empty(Autoplay.Errors(g, Autoplay.RevenueReports));
     }
 
     [Theory]
