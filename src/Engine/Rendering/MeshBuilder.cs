@@ -101,7 +101,6 @@ public sealed class MeshBuilder
     public void Disc(int segments, float radius, float y, bool up)
     {
         var n = up ? Vector3.UnitY : -Vector3.UnitY;
-        int centre = Add(new Vector3(0f, y, 0f), n, new Vector2(0.5f, 0.5f));
         int first = VertexCount;
         for (int j = 0; j < segments; j++)
         {
@@ -109,13 +108,14 @@ public sealed class MeshBuilder
             float c = MathF.Cos(a), s = MathF.Sin(a);
             Add(new Vector3(radius * c, y, radius * s), n, new Vector2(0.5f + 0.5f * c, 0.5f + 0.5f * s));
         }
-        for (int j = 0; j < segments; j++)
+        // A fan from the rim, not the centre: the same flat face in two triangles fewer, and
+        // the rasteriser's cost is per triangle.
+        for (int j = 1; j + 1 < segments; j++)
         {
-            int k0 = first + j, k1 = first + (j + 1) % segments;
             if (up)
-                Tri(centre, k1, k0);
+                Tri(first, first + j + 1, first + j);
             else
-                Tri(centre, k0, k1);
+                Tri(first, first + j, first + j + 1);
         }
     }
 

@@ -64,7 +64,7 @@ public static class MeshFactory
         return b.Build("Box");
     });
 
-    /// <summary>Radius 0.5, height 1, centred, with caps: 4·segments triangles.</summary>
+    /// <summary>Radius 0.5, height 1, centred, with caps: 4·segments − 4 triangles.</summary>
     public static Mesh Cylinder(int segments = 12)
     {
         Require(segments >= 3, nameof(segments), "at least 3");
@@ -78,7 +78,7 @@ public static class MeshFactory
         });
     }
 
-    /// <summary>Base radius 0.5 at y = −0.5, apex at y = +0.5: 2·segments triangles.</summary>
+    /// <summary>Base radius 0.5 at y = −0.5, apex at y = +0.5: 2·segments − 2 triangles.</summary>
     public static Mesh Cone(int segments = 12)
     {
         Require(segments >= 3, nameof(segments), "at least 3");
