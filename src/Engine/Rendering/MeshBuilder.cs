@@ -178,9 +178,11 @@ public sealed class MeshBuilder
     /// <summary>
     /// Builds a mesh of flat faces (each triangle's corners carry its face normal) with the faces'
     /// vertices shared, for a renderer that colours a triangle from its last corner alone: each
-    /// triangle is turned (its winding kept) so a corner with its own normal comes last, and its
-    /// other corners use whichever vertex sits at the same place with the same UV. A faceted gem
-    /// keeps its 32 triangles on 18 vertices instead of 80, and draws the same pixels.
+    /// face (triangles with one normal around a shared corner) gets a corner of its own, at a place no other
+    /// face takes where that can be arranged, and each triangle is turned (its winding kept) so that
+    /// corner comes last; its other corners use whichever vertex sits at the same place with the
+    /// same UV. A faceted gem keeps its 30 triangles on 17 vertices instead of 80, and draws the
+    /// same pixels.
     /// </summary>
     public Mesh BuildFlat(string name)
     {
@@ -200,55 +202,73 @@ public sealed class MeshBuilder
             }
             placeOf[i] = place;
         }
+        int Corner(int t, int k) => placeOf[_indices[3 * t + k]];
 
-        // The corner each triangle takes its colour from: one whose place already has a vertex with
-        // the triangle's normal, else a place no triangle has taken yet, so few places need two.
-        var own = new List<(int Place, Vector3 Normal)>();
-        var taken = new HashSet<int>();
-        var ownOf = new int[triangles];
-        var turn = new int[triangles];
+        // Faces: triangles with one normal and a corner at one place, and the places all of a
+        // face's triangles have a corner at.
+        var faceOf = new int[triangles];
+        var faces = new List<(Vector3 Normal, List<int> Places)>();
         for (int t = 0; t < triangles; t++)
         {
             var n = _normals[_indices[3 * t]];
-            int pick = -1, found = -1;
-            for (int k = 0; k < 3 && found < 0; k++)
+            var corners = new[] { Corner(t, 0), Corner(t, 1), Corner(t, 2) };
+            int f = faces.FindIndex(x => SameNormal(x.Normal, n) && x.Places.Exists(corners.Contains));
+            if (f >= 0)
+                faces[f].Places.RemoveAll(p => !corners.Contains(p));
+            else
             {
-                found = own.FindIndex(o => o.Place == placeOf[_indices[3 * t + k]] && SameNormal(o.Normal, n));
-                if (found >= 0) pick = k;
+                f = faces.Count;
+                faces.Add((n, new List<int>(corners)));
             }
-            for (int k = 0; k < 3 && pick < 0; k++)
-                if (!taken.Contains(placeOf[_indices[3 * t + k]])) pick = k;
-            if (pick < 0) pick = 0;
-            if (found < 0)
-            {
-                found = own.Count;
-                own.Add((placeOf[_indices[3 * t + pick]], n));
-                taken.Add(own[found].Place);
-            }
-            ownOf[t] = found;
-            turn[t] = pick;
+            faceOf[t] = f;
         }
+
+        // A place for each face, no two faces at one where possible (augmenting paths).
+        var ownerOf = new Dictionary<int, int>();
+        var placeOfFace = new int[faces.Count];
+        for (int f = 0; f < faces.Count; f++)
+            if (!Assign(f, new HashSet<int>())) placeOfFace[f] = -1;
+        foreach (var (place, f) in ownerOf) placeOfFace[f] = place;
 
         var b = new MeshBuilder();
         var anyAt = new Dictionary<int, int>();
-        foreach (var (place, normal) in own)
+        var own = new int[faces.Count];
+        for (int f = 0; f < faces.Count; f++)
         {
-            int v = b.Add(_positions[firstAt[place]], normal, _uvs[firstAt[place]]);
-            anyAt.TryAdd(place, v);
+            // A face no free place was left for shares its place with another face's vertex.
+            int place = placeOfFace[f] >= 0 ? placeOfFace[f] : faces[f].Places[0];
+            placeOfFace[f] = place;
+            own[f] = b.Add(_positions[firstAt[place]], faces[f].Normal, _uvs[firstAt[place]]);
+            anyAt.TryAdd(place, own[f]);
         }
         for (int t = 0; t < triangles; t++)
         {
-            int k = turn[t];
-            b.Tri(Other(t, (k + 1) % 3), Other(t, (k + 2) % 3), ownOf[t]);
+            int f = faceOf[t];
+            int k = Corner(t, 0) == placeOfFace[f] ? 0 : Corner(t, 1) == placeOfFace[f] ? 1 : 2;
+            b.Tri(Other(t, (k + 1) % 3), Other(t, (k + 2) % 3), own[f]);
         }
         var mesh = b.Build(name);
         mesh.FlatShaded = true;
         return mesh;
 
-        // A corner that only has to be in place: any vertex there, or a new one where none is (a gem's culet).
+        bool Assign(int f, HashSet<int> seen)
+        {
+            foreach (int place in faces[f].Places)
+            {
+                if (!seen.Add(place)) continue;
+                if (!ownerOf.TryGetValue(place, out int other) || Assign(other, seen))
+                {
+                    ownerOf[place] = f;
+                    return true;
+                }
+            }
+            return false;
+        }
+
+        // A corner that only has to be in place: any vertex there, or a new one where none is.
         int Other(int t, int corner)
         {
-            int place = placeOf[_indices[3 * t + corner]];
+            int place = Corner(t, corner);
             if (anyAt.TryGetValue(place, out int v)) return v;
             v = b.Add(_positions[firstAt[place]], _normals[_indices[3 * t]], _uvs[firstAt[place]]);
             anyAt.Add(place, v);

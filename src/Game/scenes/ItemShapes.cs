@@ -23,7 +23,7 @@ public static class ItemShapes
     private static readonly Lazy<Mesh> s_splat = new(BuildSplat);
     private static readonly Dictionary<int, Mesh> s_stars = new();
 
-    /// <summary>Faceted brilliant-style gem (flat normals): octagonal table, crown and pointed pavilion, 32 triangles.</summary>
+    /// <summary>Faceted brilliant-style gem (flat normals): octagonal table, crown and pointed pavilion, 30 triangles.</summary>
     public static Mesh Gem() => s_gem.Value;
 
     private static Mesh BuildGem()
@@ -37,7 +37,9 @@ public static class ItemShapes
     {
         const float tableR = 0.3f, tableY = 0.35f, girdleR = 0.5f, girdleY = 0.1f;
         var b = new MeshBuilder();
-        var top = new Vector3(0f, tableY, 0f);
+        // The table is a fan from its first corner: a flat face needs no centre, and each
+        // triangle fewer is set up a thousand times a frame.
+        var first = new Vector3(tableR, tableY, 0f);
         var culet = new Vector3(0f, -0.5f, 0f);
         for (int k = 0; k < n; k++)
         {
@@ -46,12 +48,12 @@ public static class ItemShapes
             var t1 = new Vector3(tableR * MathF.Cos(a1), tableY, tableR * MathF.Sin(a1));
             var g0 = new Vector3(girdleR * MathF.Cos(a0), girdleY, girdleR * MathF.Sin(a0));
             var g1 = new Vector3(girdleR * MathF.Cos(a1), girdleY, girdleR * MathF.Sin(a1));
-            Facet(b, top, t1, t0);
+            if (k > 0 && k < n - 1) Facet(b, first, t1, t0);
             Facet(b, t0, t1, g1);
             Facet(b, t0, g1, g0);
             Facet(b, g0, g1, culet);
         }
-        // Feed is drawn by the thousand: 2·n + 2 shared vertices instead of 10 for each of the n sides.
+        // Feed is drawn by the thousand: 2·n + 1 shared vertices instead of 10 for each of the n sides.
         return b.BuildFlat(name);
     }
 

@@ -39,8 +39,8 @@ public sealed class FlatMeshTests
 
     public static TheoryData<string, int> Shapes => new()
     {
-        { "diamond", 8 },  // 6 corners, 8 normals: at least 8
-        { "pyramid", 5 },  // 5 corners, 5 normals
+        { "diamond", 8 },  // 6 corners, 8 faces: a vertex a face
+        { "pyramid", 5 },  // 5 corners, 5 faces: the base's two triangles share one
     };
 
     [Theory]
