@@ -156,8 +156,9 @@ internal sealed class RenderCollector : IDisposable
         var (axis1, axis2, len1, len2) = EllipseAxes(a1, a2, a3);
         float pxPerUnit = _view.Height / (2f * _view.HalfHeight);
         float w = MathF.Max(width, MinOutlinePixels / pxPerUnit);
-        // 14 sides stay within half a pixel of the ellipse up to 64 px; each side is a triangle to set up.
-        int sides = px < 16f ? 10 : px < 64f ? 14 : 20;
+        // n sides stray r·(1/cos(π/n) − 1)/2 from the ellipse: within half a pixel 8 sides do up to
+        // 22 px, 10 up to 36 and 14 up to 64 (the rim included); each side is a triangle to set up.
+        int sides = px < 22f ? 8 : px < 36f ? 10 : px < 64f ? 14 : 20;
         // Halfway between the inscribed and the circumscribed polygon, so the rim stays even.
         float grow = 0.5f * (1f + 1f / MathF.Cos(MathF.PI / sides));
         var x = (axis1.X * right + axis1.Y * up) * (2f * (len1 + w) * grow);

@@ -224,6 +224,28 @@ public sealed class RenderCollectorTests : IDisposable
         Assert.Empty(_collector.Pass(pass == RenderPass.Outline ? RenderPass.OutlineDisc : RenderPass.Outline));
     }
 
+    [Theory]
+    // sphere scale -> sides of its outline disc (0.05 wide, 36 px a unit)
+    [InlineData(0.3f, 8)]    // 11 px across
+    [InlineData(0.55f, 8)]   // 20 px
+    [InlineData(0.8f, 10)]   // 29 px: 8 sides would stray 0.7 px
+    [InlineData(0.95f, 10)]  // 34 px
+    [InlineData(1.5f, 14)]   // 54 px
+    public void An_outline_disc_has_the_fewest_sides_that_keep_within_half_a_pixel_of_the_rim(float scale, int sides)
+    {
+        var mr = Add(Vector3.Zero, _red, mesh: MeshFactory.Sphere(), scale: scale);
+        mr.GameObject.AddComponent<Outline>().OutlineWidth = 0.05f;
+        Collect();
+        var batch = Assert.Single(_collector.Pass(RenderPass.OutlineDisc));
+        Assert.Same(MeshFactory.Polygon(sides), batch.Mesh);
+        // The rim's true radius against the polygon's corners and the middles of its sides.
+        float rim = (0.5f * scale + 0.05f) * 36f;
+        float corner = new Vector3(batch.Instances[0].M11, batch.Instances[0].M12, batch.Instances[0].M13).Length() * 0.5f * 36f;
+        float side = corner * MathF.Cos(MathF.PI / sides);
+        Assert.InRange(corner - rim, 0f, 0.5f);
+        Assert.InRange(rim - side, 0f, 0.5f);
+    }
+
     [Fact]
     public void Batches_are_kept_from_frame_to_frame_and_forgotten_when_unused()
     {
