@@ -28,8 +28,12 @@ public static class ItemShapes
 
     private static Mesh BuildGem()
     {
+        // Sizes are the true diameter. Feed lies 15 to 20 px across at full zoom: a hexagonal
+        // stand-in there, the pentagon only where it always was (under 24 px of the bounds' diagonal).
         var mesh = BuildGem(8, "Gem");
-        mesh.SetLod(BuildGem(5, "Gem5"), 24f);
+        var six = BuildGem(6, "Gem6");
+        mesh.SetLod(six, 24f);
+        six.SetLod(BuildGem(5, "Gem5"), 15.3f);
         return mesh;
     }
 

@@ -50,7 +50,7 @@ public sealed class ItemShapeTests
         // face (the table is one), 2·n + 1, instead of three or four a facet.
         var gem = ItemShapes.Gem();
         Assert.True(gem.FlatShaded);
-        Assert.Equal([17, 11], new[] { gem.VertexCount, gem.Lod!.VertexCount });
+        Assert.Equal([17, 13, 11], new[] { gem.VertexCount, gem.Lod!.VertexCount, gem.Lod.Lod!.VertexCount });
     }
 
     [Fact]
