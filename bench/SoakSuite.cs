@@ -22,7 +22,7 @@ internal static class SoakSuite
     public static Dictionary<string, object> Run(double minutes, bool inWindow)
     {
         if (!(minutes > 0)) throw new ArgumentOutOfRangeException(nameof(minutes), "--minutes must be above 0.");
-        using var g = new BenchGame(logFile: true);
+        using var g = new BenchGame(logFile: true, recording: inWindow);
         var world = g.World;
         using var window = inWindow
             ? GameWindow.Open(world.Log, new WindowSettings { Title = "Coil Rush soak", VSync = false, Resizable = false })

@@ -60,6 +60,9 @@ static int Run(LaunchOptions options)
             world.SetService(new Device(world) { Opener = Device.DesktopOpener });
         }
         var boot = new BootOptions { DataDir = folder, Seed = seed, Autopilot = autopilot, AutopilotKeys = options.AutopilotKeys, Headless = headless, Levels = levels, Dev = options.Dev, Ads = true, ServicesPath = services, Offline = options.Offline };
+        // No one saves a replay from a headless run: it keeps a recording only for --record, so the
+        // bot's long runs do not fill memory with one.
+        if (headless && record == null) boot.RecordingLimit = 0;
         if (replay != null)
         {
             world.Log.Info($"Replaying {replayPath}: {replay.Frames} frames, level {replay.LevelNumber} ({replay.Outcome}), on a copy of its save in {folder}.");

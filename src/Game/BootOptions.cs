@@ -39,6 +39,6 @@ public sealed class BootOptions
     /// <summary>The replay's file, for the report.</summary>
     public string? ReplayPath { get; set; }
 
-    /// <summary>The most bytes the run's recording may take (tests make it small).</summary>
+    /// <summary>The most bytes the run's recording may take (tests make it small); 0 keeps none.</summary>
     public int RecordingLimit { get; set; } = CoilRush.Engine.InputRecorder.DefaultLimit;
 }

@@ -39,15 +39,17 @@ public sealed class InputRecorder
     /// </param>
     /// <param name="checksum">A hash of the game's state that matters (stable across processes).</param>
     /// <param name="capacity">The track's first size in bytes: about 15 bytes a frame while the input changes every frame.</param>
-    /// <param name="limit">The track's largest size in bytes (see <see cref="DefaultLimit"/>).</param>
+    /// <param name="limit">The track's largest size in bytes (see <see cref="DefaultLimit"/>); 0 keeps no track at all.</param>
     public InputRecorder(World world, IFrameSystem? script, bool scriptFirst, Func<World, ulong> checksum, int capacity = 1 << 20, int limit = DefaultLimit)
     {
         ArgumentNullException.ThrowIfNull(world);
         _world = world;
         Script = script;
         _checksum = checksum;
-        _track = new ByteBuffer(capacity);
-        _limit = limit;
+        _limit = Math.Max(0, limit);
+        _track = new ByteBuffer(_limit == 0 ? 1 : capacity);
+        // A limit of 0 keeps nothing: the input still passes through its usual places.
+        Full = _limit == 0;
         world.SetService(this);
         Place(world, new Capture(this), new Scripted(this), scriptFirst);
         world.EndOfFrameSystems.Add(new EndOfFrame(this));

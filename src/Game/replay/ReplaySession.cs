@@ -135,6 +135,12 @@ public sealed class ReplaySession
     private void WriteLevel()
     {
         _saveWanted = false;
+        if (Recorder is { Full: true, Frames: 0 })
+        {
+            _world.Log.Info("No replay saved: a headless run keeps no recording unless --record asks for one.");
+            Notice = "No replay saved: this run keeps no recording";
+            return;
+        }
         if (Recorder is { Full: true } full)
         {
             // The recording ended before this level did: a file would stop short of its end.
@@ -164,7 +170,7 @@ public sealed class ReplaySession
     {
         ["recorded"] = RecordedPath,
         ["replayed"] = _options.ReplayPath,
-        ["frames"] = Replayer != null ? Math.Min(_world.Frame, Replayer.Frames) : Recorder?.Frames ?? _world.Frame,
+        ["frames"] = Replayer != null ? Math.Min(_world.Frame, Replayer.Frames) : Recorder is { Frames: > 0 } r ? r.Frames : _world.Frame,
         ["drift"] = Replayer?.Drift,
     };
 

@@ -141,4 +141,20 @@ public sealed class InputRecordingTests
         Assert.True(replayer.CheckEnd());
         Assert.Equal(recorded.Seen.Take((int)recorder.Frames), replayed.Seen);
     }
+
+    [Fact]
+    public void ARecordingWithNoRoom_KeepsNothing_ButTheInputStillReachesTheGame()
+    {
+        var (rec, recorded, _) = Make();
+        var recorder = new InputRecorder(rec, null, scriptFirst: false, w => (ulong)w.Frame * 31, limit: 0);
+        Script(rec);
+        Assert.True(recorder.Full);
+        Assert.Equal(0, recorder.Frames);
+        Assert.Equal(0, recorder.TrackBytes);
+        Assert.DoesNotContain(rec.Log.Lines, l => l.Text.StartsWith("The run's recording ends", StringComparison.Ordinal));
+
+        var (plain, unrecorded, _) = Make();
+        Script(plain);
+        Assert.Equal(unrecorded.Seen, recorded.Seen);
+    }
 }
