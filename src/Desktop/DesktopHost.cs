@@ -313,10 +313,11 @@ public sealed class DesktopHost : IDisposable
     private void DrawBadge(GameWindow window)
     {
         float k = GetRenderHeight() / 720f;
-        float px = MathF.Round(22f * k);
+        float px = MathF.Round(18f * k);
         var text = CatchingUp ? $"REPLAY  catching up {100 * _world.Frame / Math.Max(1, _options.FastForwardTo)}%" : _replay.Badge;
         var size = window.Fonts.Measure(text, px, true);
-        float width = size.X + 32f * k, height = px + 16f * k;
+        // Low enough to end above the boards' titles, whose tops come at about 50 px.
+        float width = size.X + 28f * k, height = px + 12f * k;
         // Right of the centre on the top row: clear of the level's clock, the boards' titles and buttons, and the balances.
         var box = new Rl.Rectangle(GetRenderWidth() / 2f + 210f * k - width / 2f, 8f * k, width, height);
         DrawRectangleRounded(box, 0.5f, 8, Renderer.ToRl(new Engine.Color(0.85f, 0.12f, 0.16f, 0.92f)));
