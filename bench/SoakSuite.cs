@@ -17,12 +17,12 @@ internal static class SoakSuite
     private sealed record Sample(
         double Minute, int Levels, double ManagedMB, double RssMB, int Gen2, int PoolObjects,
         int Routines, int DelayedCalls, int Tweens, int OpenFiles, long PrefsBytes, long LogBytes, int GpuMeshes, int GpuTextures,
-        double CommittedMB, double NativeMB);
+        double CommittedMB, double NativeMB, double ReplayMB);
 
     public static Dictionary<string, object> Run(double minutes, bool inWindow)
     {
         if (!(minutes > 0)) throw new ArgumentOutOfRangeException(nameof(minutes), "--minutes must be above 0.");
-        using var g = new BenchGame(logFile: true);
+        using var g = new BenchGame(logFile: true, recording: inWindow);
         var world = g.World;
         using var window = inWindow
             ? GameWindow.Open(world.Log, new WindowSettings { Title = "Coil Rush soak", VSync = false, Resizable = false })
@@ -46,7 +46,7 @@ internal static class SoakSuite
             if (clock.Elapsed < next) continue;
             var s = Take(g, window, clock.Elapsed.TotalMinutes, ref forced);
             samples.Add(s);
-            Console.WriteLine($"  {s.Minute,5:0.0} min  {s.Levels,5} levels  managed {s.ManagedMB,6:0.0} MB (committed {s.CommittedMB:0.0})  rss {s.RssMB,6:0.0} MB  native {s.NativeMB:0.0} MB  gen2 {s.Gen2,4}  pooled {s.PoolObjects,5}  routines {s.Routines,4}  delayed {s.DelayedCalls,3}  tweens {s.Tweens,4}  files {s.OpenFiles,3}  prefs {s.PrefsBytes} B  log {s.LogBytes} B{(window != null ? $"  gpu {s.GpuMeshes} meshes {s.GpuTextures} textures" : "")}");
+            Console.WriteLine($"  {s.Minute,5:0.0} min  {s.Levels,5} levels  managed {s.ManagedMB,6:0.0} MB (committed {s.CommittedMB:0.0})  rss {s.RssMB,6:0.0} MB  native {s.NativeMB:0.0} MB  replay {s.ReplayMB:0.0} MB  gen2 {s.Gen2,4}  pooled {s.PoolObjects,5}  routines {s.Routines,4}  delayed {s.DelayedCalls,3}  tweens {s.Tweens,4}  files {s.OpenFiles,3}  prefs {s.PrefsBytes} B  log {s.LogBytes} B{(window != null ? $"  gpu {s.GpuMeshes} meshes {s.GpuTextures} textures" : "")}");
             next += TimeSpan.FromMinutes(1);
         }
         var last = Take(g, window, clock.Elapsed.TotalMinutes, ref forced);
@@ -64,8 +64,12 @@ internal static class SoakSuite
             ["managedMBLast"] = last.ManagedMB,
             ["rssMBAt2"] = at2.RssMB,
             ["rssMBLast"] = last.RssMB,
+            // The run's replay recording grows by design (bounded by its limit); it is counted in the
+            // managed heap and shown apart, so what is left is what would be a leak.
+            ["replayTrackMBAt2"] = at2.ReplayMB,
+            ["replayTrackMBLast"] = last.ReplayMB,
             ["fileBytes"] = new Dictionary<string, object> { ["prefs.json"] = last.PrefsBytes, ["coilrush.log"] = last.LogBytes },
-            ["samples"] = samples.Select(x => $"{x.Minute:0.0} min: {x.Levels} levels, managed {x.ManagedMB:0.0} MB (committed {x.CommittedMB:0.0}), rss {x.RssMB:0.0} MB, native {x.NativeMB:0.0} MB, gen2 {x.Gen2}, pooled {x.PoolObjects}, routines {x.Routines}, delayed {x.DelayedCalls}, tweens {x.Tweens}, files {x.OpenFiles}" + (inWindow ? $", gpu {x.GpuMeshes} meshes {x.GpuTextures} textures" : "")).ToArray(),
+            ["samples"] = samples.Select(x => $"{x.Minute:0.0} min: {x.Levels} levels, managed {x.ManagedMB:0.0} MB (committed {x.CommittedMB:0.0}), rss {x.RssMB:0.0} MB, native {x.NativeMB:0.0} MB, replay {x.ReplayMB:0.0} MB, gen2 {x.Gen2}, pooled {x.PoolObjects}, routines {x.Routines}, delayed {x.DelayedCalls}, tweens {x.Tweens}, files {x.OpenFiles}" + (inWindow ? $", gpu {x.GpuMeshes} meshes {x.GpuTextures} textures" : "")).ToArray(),
         };
     }
 
@@ -94,7 +98,8 @@ internal static class SoakSuite
             window?.Gpu.Meshes ?? -1,
             window?.Gpu.Textures ?? -1,
             Stats.R(GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0), 1),
-            Stats.R(NativeHeap.InUseMB(), 1));
+            Stats.R(NativeHeap.InUseMB(), 1),
+            Stats.R((ReplaySession.Of(world)?.Recorder?.TrackCapacity ?? 0) / (1024.0 * 1024.0), 1));
     }
 
     private static int OpenFiles()

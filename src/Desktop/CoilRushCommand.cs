@@ -24,6 +24,8 @@ internal static class CoilRushCommand
         ["--report"] = "a file path (--report PATH)",
         ["--levels"] = "a whole number of 1 or more (--levels N)",
         ["--services"] = "a file path (--services PATH)",
+        ["--record"] = "a file path (--record PATH)",
+        ["--replay"] = "a replay file (--replay PATH)",
     };
 
     /// <summary>Parses the arguments and runs the game with them, or says why not; returns the exit code.</summary>
@@ -45,6 +47,8 @@ internal static class CoilRushCommand
         var devOption = new Option<bool>("--dev") { Description = "Developer keys: L levels the player up." };
         var servicesOption = Text("--services", "PATH", "Settings of the ad and analytics stand-ins (default: services.json in the data folder).");
         var offlineOption = new Option<bool>("--offline") { Description = "Every outside request fails, as on a phone without a network." };
+        var recordOption = Text("--record", "PATH", "Write a replay of the run to PATH at exit.");
+        var replayOption = Text("--replay", "PATH", "Play a replay file (in the window, or with --headless), on a temporary copy of its save.");
 
         // The startup benchmark's: when the first frame was presented, as UTC ticks in this file.
         var firstFrameOption = new Option<string?>("--first-frame-file") { Hidden = true };
@@ -55,7 +59,7 @@ internal static class CoilRushCommand
         var root = new RootCommand("Coil Rush: a 3D arcade snake game.")
         {
             dataDirOption, seedOption, headlessOption, framesOption, screenshotOption, reportOption, autopilotOption, levelsOption, devOption,
-            servicesOption, offlineOption, firstFrameOption,
+            servicesOption, offlineOption, recordOption, replayOption, firstFrameOption,
         };
         root.Options.Add(faultOption);
 
@@ -78,6 +82,11 @@ internal static class CoilRushCommand
                 FirstFrameFile = parse.GetValue(firstFrameOption),
                 Services = parse.GetValue(servicesOption),
                 Offline = parse.GetValue(offlineOption),
+                Record = parse.GetValue(recordOption),
+                Replay = parse.GetValue(replayOption),
+                // A replay sets these itself from its file.
+                BesideReplay = parse.GetResult(replayOption) is null ? null
+                    : FirstGiven(parse, recordOption, seedOption, autopilotOption, levelsOption, framesOption, dataDirOption, servicesOption, offlineOption, devOption),
             };
             // A data folder that cannot be written would fail later with a missing-file message.
             var problem = options.Problem() ?? (options.DataDir is { } dir ? WritableFolder.Problem(dir) : null);
@@ -97,6 +106,14 @@ internal static class CoilRushCommand
             return UsageError;
         }
         return parsed.Invoke(new InvocationConfiguration { Output = output ?? Console.Out, Error = err });
+    }
+
+    /// <summary>The first of these options the line names; null when none.</summary>
+    private static string? FirstGiven(ParseResult parse, params Option[] options)
+    {
+        foreach (var o in options)
+            if (parse.GetResult(o) is { Implicit: false }) return o.Name;
+        return null;
     }
 
     /// <summary>A value option whose value is text; a missing value, or the next option taken for one, is an error.</summary>

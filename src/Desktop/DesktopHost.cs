@@ -16,6 +16,10 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopOptions _options;
     private readonly RaylibInput _input = new();
     private readonly InputMapper _mapper = new();
+    private readonly ReplayControls _replay = new();
+    private double _lastReal;
+    private bool _redraw;
+    private Vector2 _askedSize;
 
     private FixedStepLoop _loop = null!;
     private GameWindow? _window;
@@ -47,16 +51,17 @@ public sealed class DesktopHost : IDisposable
         Init();
         try
         {
-            while (!WindowShouldClose() && !_world.QuitRequested)
+            while (!WindowShouldClose() && !_world.QuitRequested && !_replay.Stopped)
             {
                 long start = Stopwatch.GetTimestamp();
                 double dropped = _loop.DroppedTime;
-                int ran = Update();
+                int ran = CatchingUp ? CatchUp() : Update();
                 // The first frame shown is one that every Start has run for, owed or not.
                 if (_draws == 0 && ran == 0 && _loop.StepOnce()) ran = 1;
                 bool last = _loop.ReachedStopFrame;
-                if (ran > 0 || last || _draws == 0)
+                if (ran > 0 || last || _draws == 0 || _redraw)
                 {
+                    _redraw = false;
                     long stepped = Stopwatch.GetTimestamp();
                     double interval = Draw(capture: last && _options.ScreenshotPath != null);
                     // The first draw uploads meshes, textures and fonts; that wait is not game time owed.
@@ -95,13 +100,47 @@ public sealed class DesktopHost : IDisposable
         WindowIcon.Apply();
 
         var clock = Stopwatch.StartNew();
-        _loop = new FixedStepLoop(_world, () => clock.Elapsed.TotalSeconds)
+        // A replay's frames follow its own clock, which runs at the chosen speed and stands while paused.
+        Func<double> time = _options.Replay ? () => ReplayClock(clock) : () => clock.Elapsed.TotalSeconds;
+        _loop = new FixedStepLoop(_world, time)
         {
             StopAtFrame = _options.Frames,
             BeforeStep = _options.BeforeStep,
         };
         _lastPresent = Stopwatch.GetTimestamp();
+        if (CatchingUp) _world.Log.Info($"Replay: running frames 1 to {_options.FastForwardTo} at full speed, up to the level's start.");
         _world.Log.Info($"Window open: {GetRenderWidth()}x{GetRenderHeight()}, OpenGL via raylib {Rl.Raylib.RAYLIB_VERSION}.");
+    }
+
+    /// <summary>A replay still runs the frames before the saved level's start.</summary>
+    private bool CatchingUp => _options.Replay && _world.Frame < _options.FastForwardTo && !_world.QuitRequested;
+
+    // Frames run between two draws while catching up: the window answers and shows how far it got.
+    private const int CatchUpFrames = 600;
+
+    /// <summary>Runs the next frames before the level's start as fast as they compute; the replay's own clock starts after them.</summary>
+    private int CatchUp()
+    {
+        _input.CollectTaps();
+        WindowKeys();
+        _replay.Read(_input);
+        int ran = 0;
+        for (; ran < CatchUpFrames && CatchingUp; ran++)
+        {
+            _options.BeforeStep?.Invoke(_world);
+            _world.Step();
+        }
+        FollowRecordedSize();
+        if (!CatchingUp) _loop.ResetClock();
+        return ran;
+    }
+
+    private double ReplayClock(Stopwatch clock)
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        _replay.Advance(now - _lastReal);
+        _lastReal = now;
+        return _replay.Clock;
     }
 
     // ---- update ----
@@ -110,9 +149,32 @@ public sealed class DesktopHost : IDisposable
     {
         _input.CollectTaps();
         WindowKeys();
-        TrackFocus();
-        _mapper.Map(_input, _world.Input, GetRenderWidth(), GetRenderHeight());
-        return _loop.Tick();
+        if (_options.Replay)
+        {
+            // The recording is the game's input: the window's keys, pointer and focus stay out of it.
+            // A paused replay runs no frame, so a change of the badge asks for a draw of its own.
+            _redraw |= _replay.Read(_input);
+        }
+        else
+        {
+            TrackFocus();
+            _mapper.Map(_input, _world.Input, GetRenderWidth(), GetRenderHeight());
+        }
+        int ran = _loop.Tick();
+        if (_options.Replay) FollowRecordedSize();
+        return ran;
+    }
+
+    /// <summary>
+    /// The game lays its UI out for the recorded window's size (a player who went full screen, say):
+    /// the replay's window takes that size too, asked once per change.
+    /// </summary>
+    private void FollowRecordedSize()
+    {
+        var size = _world.Input.ScreenSize;
+        if (size == _askedSize || size.X is < 640 or > 7680 || size.Y is < 360 or > 4320) return;
+        _askedSize = size;
+        if ((int)size.X != GetRenderWidth() || (int)size.Y != GetRenderHeight()) SetWindowSize((int)size.X, (int)size.Y);
     }
 
     private void WindowKeys()
@@ -146,8 +208,15 @@ public sealed class DesktopHost : IDisposable
         window.DrawUi(_world, _options.CollectUi);
         window.Stats.DrawMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (_showStats) DrawStats(window);
+        // The badge is part of a replay's picture; the toast is not.
+        if (_options.Replay) DrawBadge(window);
         if (capture) Capture(window);
         if (_screenshotWanted) ScreenshotNow(window);
+        if (_options.TakeNotice?.Invoke() is { } notice)
+        {
+            _toast = notice;
+            _toastSince = Stopwatch.GetTimestamp();
+        }
         DrawToast(window);
         RaylibInput.HideF12FromRaylib();
         window.EndFrame();
@@ -249,6 +318,21 @@ public sealed class DesktopHost : IDisposable
         _toastSince = Stopwatch.GetTimestamp();
         // Encoding the PNG took a while; that wait is not game time owed.
         _loop.ResetClock();
+    }
+
+    /// <summary>A replay's badge on the top row: "REPLAY" with its speed, or paused.</summary>
+    private void DrawBadge(GameWindow window)
+    {
+        float k = GetRenderHeight() / 720f;
+        float px = MathF.Round(18f * k);
+        var text = CatchingUp ? $"REPLAY  catching up {100 * _world.Frame / Math.Max(1, _options.FastForwardTo)}%" : _replay.Badge;
+        var size = window.Fonts.Measure(text, px, true);
+        // Low enough to end above the boards' titles, whose tops come at about 50 px.
+        float width = size.X + 28f * k, height = px + 12f * k;
+        // Right of the centre on the top row: clear of the level's clock, the boards' titles and buttons, and the balances.
+        var box = new Rl.Rectangle(GetRenderWidth() / 2f + 210f * k - width / 2f, 8f * k, width, height);
+        DrawRectangleRounded(box, 0.5f, 8, Renderer.ToRl(new Engine.Color(0.85f, 0.12f, 0.16f, 0.92f)));
+        window.Fonts.DrawInRect(text, new Vector4(box.X, box.Y, box.Width, box.Height), px, true, TextAlign.Center, Engine.Color.White, default, 0);
     }
 
     /// <summary>The screenshot's note, bottom centre, for two seconds, fading at the end.</summary>

@@ -22,4 +22,13 @@ public sealed class DesktopOptions
     public Action<FrameTiming>? FrameTimed { get; init; }
     /// <summary>Fills the UI draw list for a frame; null draws no UI.</summary>
     public Action<World, List<UIDrawCommand>>? CollectUi { get; init; }
+    /// <summary>
+    /// A replay: the recording drives the game, so the window's input and focus never reach it;
+    /// the replay's keys set its speed and pause it, and a "REPLAY" badge shows.
+    /// </summary>
+    public bool Replay { get; init; }
+    /// <summary>With <see cref="Replay"/>: frames run at full speed, drawn now and then, before the replay's clock starts (the saved level's start).</summary>
+    public long FastForwardTo { get; init; }
+    /// <summary>Asked each drawn frame for a short note to show as a toast (a saved replay); null for none.</summary>
+    public Func<string?>? TakeNotice { get; init; }
 }

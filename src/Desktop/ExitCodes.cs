@@ -17,6 +17,9 @@ internal static class ExitCodes
     /// <summary>The --report or --screenshot file could not be written.</summary>
     public const int OutputNotWritten = 4;
 
+    /// <summary>A --replay stopped where the game's state no longer matched the recording (stderr names the frame).</summary>
+    public const int ReplayDrifted = 5;
+
     /// <summary>The code of a run that has both outcomes.</summary>
     public static int Worst(int a, int b) => a == Ok ? b : b == Ok ? a : Math.Min(a, b);
 }

@@ -25,10 +25,18 @@ internal sealed record LaunchOptions
     /// <summary>Every outside request fails as on a phone without a network.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>--record: the replay file written at exit.</summary>
+    public string? Record { get; init; }
+    /// <summary>--replay: the replay file to play.</summary>
+    public string? Replay { get; init; }
+    /// <summary>With --replay: the first option given beside it that a replay takes from its file instead (--seed, --frames, ...).</summary>
+    public string? BesideReplay { get; init; }
+
     /// <summary>The first reason these options cannot run together, without the "coilrush: " prefix; null when they can.</summary>
     public string? Problem()
     {
         if (AutopilotValue is not (null or "keys")) return $"--autopilot takes no value or keys (--autopilot [keys]), not '{AutopilotValue}'.";
+        if (Replay is not null) return BesideReplay is { } o ? $"--replay plays the recorded run as it was and does not go with {o}." : null;
         if (Levels is not null && !Autopilot) return "--levels plays unattended and needs --autopilot.";
         if (Headless && Frames is null && Levels is null) return "--headless needs --frames N or --levels N (there is no window to close).";
         return null;

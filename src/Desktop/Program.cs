@@ -10,6 +10,24 @@ static int Run(LaunchOptions options)
     var (dataDir, seed, headless, frames, screenshot, report, autopilot, levels) =
         (options.DataDir, options.Seed, options.Headless, options.Frames, options.Screenshot, options.Report, options.Autopilot, options.Levels);
 
+    // A replay is read whole before anything else: a bad one is one line, exit code 2, nothing written.
+    ReplayFile? replay = null;
+    string? replayPath = options.Replay is null ? null : Path.GetFullPath(options.Replay);
+    if (replayPath != null)
+    {
+        replay = ReplayFile.Load(replayPath, out var bad);
+        if (replay == null)
+        {
+            Console.Error.WriteLine($"coilrush: {replayPath} {bad}.");
+            return ExitCodes.UsageError;
+        }
+        // It plays on a copy of its own save in a temporary folder, never on the player's.
+        dataDir = Path.Combine(Path.GetTempPath(), "coilrush-replay-" + Guid.NewGuid().ToString("N"));
+        seed = replay.Seed;
+        frames = replay.Frames;
+    }
+    var record = options.Record is null ? null : Path.GetFullPath(options.Record);
+
     World world;
     string folder;
     RaylibAudio? audio = null;
@@ -43,7 +61,17 @@ static int Run(LaunchOptions options)
             // Links from the settings open in the user's browser, never through a shell.
             world.SetService(new Device(world) { Opener = Device.DesktopOpener });
         }
-        GameBootstrap.Install(world, new BootOptions { DataDir = folder, Seed = seed, Autopilot = autopilot, AutopilotKeys = options.AutopilotKeys, Headless = headless, Levels = levels, Dev = options.Dev, Ads = true, SaveInBackground = true, ServicesPath = services, Offline = options.Offline });
+        var boot = new BootOptions { DataDir = folder, Seed = seed, Autopilot = autopilot, AutopilotKeys = options.AutopilotKeys, Headless = headless, Levels = levels, Dev = options.Dev, Ads = true, SaveInBackground = true, ServicesPath = services, Offline = options.Offline };
+        // No one saves a replay from a headless run: it keeps a recording only for --record, so the
+        // bot's long runs do not fill memory with one.
+        if (headless && record == null) boot.RecordingLimit = 0;
+        if (replay != null)
+        {
+            world.Log.Info($"Replaying {replayPath}: {replay.Frames} frames, level {replay.LevelNumber} ({replay.Outcome}), on a copy of its save in {folder}.");
+            replay.Apply(boot, replayPath);
+        }
+        GameBootstrap.Install(world, boot);
+        if (record != null && ReplaySession.Of(world) is { } rs) rs.RecordedPath = record;
     }
     catch (Exception e)
     {
@@ -69,7 +97,17 @@ static int Run(LaunchOptions options)
         }
         else
         {
-            using var host = new DesktopHost(world, new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, FirstFrameFile = firstFrame, CaptureFolder = folder, CollectUi = UIDrawList.Collect, AfterDraw = audio!.Update, BeforeStep = beforeStep });
+            var session = ReplaySession.Of(world);
+            // A replay's window has the size the recorded one began with, as the game laid its UI out for it.
+            var size = replay != null ? InputReplayer.ScreenAtStart(replay.Track) : default;
+            bool sized = size.X is >= 320 and <= 7680 && size.Y is >= 240 and <= 4320;
+            int width = sized ? (int)size.X : 1280, height = sized ? (int)size.Y : 720;
+            using var host = new DesktopHost(world, new DesktopOptions
+            {
+                Frames = frames, ScreenshotPath = screenshot, FirstFrameFile = firstFrame, CaptureFolder = replay != null ? CaptureFolderOf(folder) : folder, CollectUi = UIDrawList.Collect, AfterDraw = audio!.Update, BeforeStep = beforeStep,
+                Replay = replay != null, FastForwardTo = replay?.LevelStart ?? 0, TakeNotice = session == null ? null : session.TakeNotice,
+                Width = width, Height = height,
+            });
             host.Run();
             if (screenshot != null && !host.ScreenshotSaved) exit = ExitCodes.OutputNotWritten;
         }
@@ -88,6 +126,19 @@ static int Run(LaunchOptions options)
     }
     finally
     {
+        // The recording ends, and a replay is checked, on the state the last frame left, before the exit's own steps change it.
+        var session = ReplaySession.Of(world);
+        Guarded(world, "Saving the replay", () => session?.Flush());
+        if (record != null && session != null && !WriteRecording(world, session, record)) exit = ExitCodes.Worst(exit, ExitCodes.OutputNotWritten);
+        if (session?.Replayer is { } replayer && exit != ExitCodes.Failed)
+        {
+            if (replayer.FramesLeft == 0) replayer.CheckEnd();
+            if (replayer.Drift is { } drift)
+            {
+                Console.Error.WriteLine($"coilrush: {replayPath} drifted at frame {drift} of {replayer.Frames}: the game's state no longer matches the recording; the replay stopped there.");
+                exit = ExitCodes.Worst(exit, ExitCodes.ReplayDrifted);
+            }
+        }
         // Each step on its own, so a failing one neither hides the first fault nor skips the save.
         Guarded(world, "Settling the level", () => GameBootstrap.SettleLevel(world));
         Guarded(world, "Saving", () => store?.Save());
@@ -103,7 +154,43 @@ static int Run(LaunchOptions options)
     }
     world.Log.Info($"Coil Rush exiting after {world.Frame} frames{(exit != ExitCodes.Ok ? $" (exit code {exit})" : "")}.");
     world.Log.Close();
+    // A replay's temporary data folder goes with it.
+    if (replay != null)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"coilrush: could not remove the replay's temporary folder {folder}: {e.Message}"); }
+    }
     return exit;
+}
+
+// F12's screenshots of a replay go to the player's own folder: the replay's temporary one goes at exit.
+static string CaptureFolderOf(string fallback)
+{
+    try
+    {
+        var user = DataFolder.Resolve(null);
+        return WritableFolder.Problem(user) == null ? user : fallback;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+    {
+        return fallback;
+    }
+}
+
+static bool WriteRecording(World world, ReplaySession session, string path)
+{
+    try
+    {
+        var file = session.Snapshot();
+        file.Save(path);
+        world.Log.Info($"Replay written: {path} ({file.Frames} frames).");
+        return true;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
+    {
+        world.Log.Error($"The replay could not be written to {path}: {e.Message}");
+        return false;
+    }
 }
 
 static void Guarded(World world, string what, Action step)

@@ -156,8 +156,9 @@ internal sealed class RenderCollector : IDisposable
         var (axis1, axis2, len1, len2) = EllipseAxes(a1, a2, a3);
         float pxPerUnit = _view.Height / (2f * _view.HalfHeight);
         float w = MathF.Max(width, MinOutlinePixels / pxPerUnit);
-        // 14 sides stay within half a pixel of the ellipse up to 64 px; each side is a triangle to set up.
-        int sides = px < 16f ? 10 : px < 64f ? 14 : 20;
+        // n sides stray r·(1/cos(π/n) − 1)/2 from the ellipse: within half a pixel 8 sides do up to
+        // 22 px, 10 up to 36 and 14 up to 64 (the rim included); each side is a triangle to set up.
+        int sides = px < 22f ? 8 : px < 36f ? 10 : px < 64f ? 14 : 20;
         // Halfway between the inscribed and the circumscribed polygon, so the rim stays even.
         float grow = 0.5f * (1f + 1f / MathF.Cos(MathF.PI / sides));
         var x = (axis1.X * right + axis1.Y * up) * (2f * (len1 + w) * grow);
@@ -226,19 +227,21 @@ internal sealed class RenderCollector : IDisposable
         }
     }
 
-    /// <summary>Whether the mesh's bounding sphere under this matrix is in view, and how many pixels across it is.</summary>
+    /// <summary>
+    /// Whether the mesh's bounding sphere under this matrix is in view, and how many pixels across
+    /// it is: the mesh's true radius at its largest scale, so a stand-in applies at the size the
+    /// object shows (a box's diagonal would make a gem look 1.6 times its size).
+    /// </summary>
     private bool InView(EMesh mesh, in Matrix4x4 world, out Vector3 centre, out float radius, out float pixels)
     {
         centre = Vector3.Transform(mesh.BoundsCenter, world);
         float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
         float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
         float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
-        radius = mesh.BoundsSize.Length() * 0.5f * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        radius = mesh.Radius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
         pixels = 0f;
         if (!_view.Visible(centre, radius)) return false;
-        // The bounds' diagonal overstates a round mesh by √3; its largest axis is the fairer size.
-        float extent = mesh.RoundSilhouette ? radius / 1.7320508f : radius;
-        pixels = 2f * extent * _view.PixelsPerUnit(centre);
+        pixels = 2f * radius * _view.PixelsPerUnit(centre);
         return true;
     }
 

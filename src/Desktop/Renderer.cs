@@ -46,7 +46,8 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     private readonly GpuCache _gpu;
-    private readonly InstancedShader _textured, _plain;
+    // Indexed by Program: textured or plain, smooth or flat.
+    private readonly InstancedShader[] _shaders;
 
     private readonly RenderCollector _collector = new();
 
@@ -57,22 +58,35 @@ internal sealed unsafe class Renderer : IDisposable
     private const int FlushTriangles = 3000;
 
     private bool _flushed;
+    private bool _perObject;
     private Rl.Camera3D _camera;
     private RenderView _view;
 
     public Renderer(GpuCache gpu)
     {
         _gpu = gpu;
-        _textured = new InstancedShader(Shaders.InstancedVertex, Shaders.InstancedFragment);
-        _plain = new InstancedShader(Shaders.PlainVertex, Shaders.PlainFragment);
+        _shaders =
+        [
+            new InstancedShader(Shaders.PlainVertex, Shaders.PlainFragment),
+            new InstancedShader(Shaders.InstancedVertex, Shaders.InstancedFragment),
+            new InstancedShader(Shaders.FlatVertex, Shaders.FlatFragment),
+            new InstancedShader(Shaders.FlatTexturedVertex, Shaders.FlatTexturedFragment),
+        ];
     }
 
     public RenderStats Stats { get; } = new();
 
     /// <summary>Clears and draws the 3D scene and its labels. Call between BeginDrawing and EndDrawing.</summary>
-    public void DrawWorld(World world, int width, int height, FontCache fonts)
+    public void DrawWorld(World world, int width, int height, FontCache fonts) => DrawWorld(world, width, height, fonts, perObject: false);
+
+    /// <summary>
+    /// As <see cref="DrawWorld(World, int, int, FontCache)"/>; with <paramref name="perObject"/> every
+    /// instance is its own draw call, the baseline the render benchmark compares instancing with.
+    /// </summary>
+    internal void DrawWorld(World world, int width, int height, FontCache fonts, bool perObject)
     {
         Stats.Reset();
+        _perObject = perObject;
         _flushed = false;
         var cam = world.Render.MainCamera;
         if (cam == null)
@@ -145,7 +159,7 @@ internal sealed unsafe class Renderer : IDisposable
         var mvp = Rl.Raymath.MatrixMultiply(
             Rl.Raymath.MatrixMultiply(Rl.Rlgl.GetMatrixTransform(), Rl.Rlgl.GetMatrixModelview()),
             Rl.Rlgl.GetMatrixProjection());
-        foreach (var sh in (ReadOnlySpan<InstancedShader>)[_textured, _plain])
+        foreach (var sh in _shaders)
         {
             Rl.Rlgl.EnableShader(sh.Shader.Id);
             Rl.Rlgl.SetUniformMatrix(sh.Mvp, mvp);
@@ -155,25 +169,28 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
+    private static int Program(bool textured, bool flat) => (textured ? 1 : 0) + (flat ? 2 : 0);
+
     private void DrawPass(List<RenderBatch> batches, bool unlitOverride)
     {
         InstancedShader? current = null;
-        bool textured = false;
+        bool anyTexture = false;
         foreach (var b in batches)
         {
             if (b.Count == 0) continue;
             var mat = b.Material;
-            var sh = mat?.MainTexture != null ? _textured : _plain;
+            bool textured = mat?.MainTexture != null;
+            var sh = _shaders[Program(textured, b.Mesh.FlatShaded)];
             if (sh != current)
             {
                 Rl.Rlgl.EnableShader(sh.Shader.Id);
                 current = sh;
             }
-            if (sh == _textured)
+            if (textured)
             {
                 Rl.Rlgl.ActiveTextureSlot(0);
                 Rl.Rlgl.EnableTexture(_gpu.Get(mat!.MainTexture).Id);
-                textured = true;
+                anyTexture = true;
             }
             // The material colour as raylib passes it: bytes over 255.
             var c = mat == null ? Rl.Color.White : ToRl(mat.Color);
@@ -185,7 +202,12 @@ internal sealed unsafe class Renderer : IDisposable
             Rl.Rlgl.SetUniform(sh.Shade, &shade, (int)Rl.ShaderUniformDataType.Float, 1);
             Rl.Rlgl.SetUniform(sh.Inflate, &inflate, (int)Rl.ShaderUniformDataType.Float, 1);
             var gpuMesh = _gpu.Get(b.Mesh);
-            fixed (Matrix4x4* p = b.Instances) b.Gpu.Draw(gpuMesh, sh.Shader, p, b.Count);
+            fixed (Matrix4x4* p = b.Instances)
+            {
+                if (!_perObject) b.Gpu.Draw(gpuMesh, sh.Shader, p, b.Count);
+                else
+                    for (int i = 0; i < b.Count; i++) b.Gpu.Draw(gpuMesh, sh.Shader, p + i, 1);
+            }
             // The floor and walls take the most filling, and a big batch the most triangle work: let
             // the rasteriser start on them now instead of after the last call.
             int triangles = b.Mesh.TriangleCount * b.Count;
@@ -195,13 +217,13 @@ internal sealed unsafe class Renderer : IDisposable
                 _flushed = true;
             }
             else if (triangles >= FlushTriangles) GlFlush.Flush();
-            Stats.DrawCalls++;
+            Stats.DrawCalls += _perObject ? b.Count : 1;
             Stats.Instances += b.Count;
             Stats.Triangles += triangles;
         }
         // Leave GL as raylib expects it for its own drawing afterwards.
         Rl.Rlgl.DisableVertexArray();
-        if (textured) Rl.Rlgl.DisableTexture();
+        if (anyTexture) Rl.Rlgl.DisableTexture();
         if (current != null) Rl.Rlgl.DisableShader();
     }
 
@@ -227,7 +249,6 @@ internal sealed unsafe class Renderer : IDisposable
     public void Dispose()
     {
         _collector.Dispose();
-        UnloadShader(_textured.Shader);
-        UnloadShader(_plain.Shader);
+        foreach (var sh in _shaders) UnloadShader(sh.Shader);
     }
 }

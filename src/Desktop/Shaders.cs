@@ -25,6 +25,9 @@ internal static class Shaders
         #ifdef TEXTURED
         out vec2 fragTexCoord;
         #endif
+        #ifdef FLAT
+        flat
+        #endif
         out vec4 fragColor;
 
         void main()
@@ -52,6 +55,9 @@ internal static class Shaders
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         #endif
+        #ifdef FLAT
+        flat
+        #endif
         in vec4 fragColor;
 
         out vec4 finalColor;
@@ -73,4 +79,11 @@ internal static class Shaders
     // fetch per pixel, which on a software rasteriser is most of an untextured pixel's cost.
     public const string PlainVertex = "#version 330\n" + VertexBody;
     public const string PlainFragment = "#version 330\n" + FragmentBody;
+
+    // For flat-shaded meshes, whose faces share vertices: a triangle takes the colour of its last
+    // corner (GL's provoking vertex), which carries the face's normal.
+    public const string FlatVertex = "#version 330\n#define FLAT\n" + VertexBody;
+    public const string FlatFragment = "#version 330\n#define FLAT\n" + FragmentBody;
+    public const string FlatTexturedVertex = "#version 330\n#define FLAT\n#define TEXTURED\n" + VertexBody;
+    public const string FlatTexturedFragment = "#version 330\n#define FLAT\n#define TEXTURED\n" + FragmentBody;
 }

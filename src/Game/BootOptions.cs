@@ -35,4 +35,16 @@ public sealed class BootOptions
 
     /// <summary>Every outside request fails as without a network (--offline).</summary>
     public bool Offline { get; set; }
+
+    /// <summary>
+    /// A replay to play instead of recording: the host has put its save and services files into
+    /// <see cref="DataDir"/> (a temporary folder) and set the seed and flags from it.
+    /// </summary>
+    public ReplayFile? Replay { get; set; }
+
+    /// <summary>The replay's file, for the report.</summary>
+    public string? ReplayPath { get; set; }
+
+    /// <summary>The most bytes the run's recording may take (tests make it small); 0 keeps none.</summary>
+    public int RecordingLimit { get; set; } = CoilRush.Engine.InputRecorder.DefaultLimit;
 }

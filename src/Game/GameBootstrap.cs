@@ -25,8 +25,11 @@ public static class GameBootstrap
     public static void Install(World world, BootOptions options)
     {
         world.MakeCurrent();
-        world.SetService(new RunRecord { inputMode = !options.Autopilot ? "player" : options.AutopilotKeys ? "keys" : "pointer" });
+        var inputMode = options.Replay?.InputMode ?? (!options.Autopilot ? "player" : options.AutopilotKeys ? "keys" : "pointer");
+        world.SetService(new RunRecord { inputMode = inputMode });
         world.SetService(options);
+        // Before the store opens the save: a recording keeps the files as they were.
+        var replay = ReplaySession.Begin(world, options);
         StoreFlusher.Install(world, new KeyValueStore(options.DataDir, "prefs.json", world.Log.Info, world.Log.Error, SaveKeys.Schema)
         {
             WritesInBackground = options.SaveInBackground,
@@ -37,9 +40,11 @@ public static class GameBootstrap
 
         world.Scenes.Register(GameScene.Name, GameScene.BuildIndex, s => GameScene.Build(s, world));
         world.Scenes.Register(LuckyWheelScene.Name, LuckyWheelScene.BuildIndex, s => LuckyWheelScene.Build(s, world));
-        // The keys pilot types before the UI reads the keys, as the window's keyboard does.
-        if (options.Autopilot && options.AutopilotKeys) world.InputSystems.Insert(0, new Autopilot(options.Levels, AutopilotMode.Keys));
-        else if (options.Autopilot) world.InputSystems.Add(new Autopilot(options.Levels));
+        // The bot runs inside the recorder, which takes the input as the bot leaves it; a replay
+        // runs no bot and sets that input in the same place.
+        bool keys = inputMode == "keys";
+        IFrameSystem? pilot = options.Autopilot && options.Replay == null ? new Autopilot(options.Levels, keys ? AutopilotMode.Keys : AutopilotMode.Pointer) : null;
+        replay.Place(pilot, first: keys);
         if (options.Ads) StartWithAds(world, options);
         else world.Scenes.LoadScene(GameScene.Name);
     }
@@ -118,6 +123,7 @@ public static class GameBootstrap
         report["exceptionsCaught"] = world.Log.ExceptionsCaught;
         // Writes of the save that failed (each cause is in the log once): 0 when every save worked.
         report["saveErrors"] = world.GetService<KeyValueStore>()?.SaveErrors ?? 0;
+        report["replay"] = world.GetService<ReplaySession>()?.Report();
         report["managedMB"] = Math.Round(GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0), 1);
         AdReport.Add(world, report);
         return report;

@@ -53,6 +53,14 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--data-dir {file}", "coilrush: cannot write to {file}: it is a file, not a folder.")]
     [InlineData("--data-dir {file}/saves", "coilrush: cannot write to {file}/saves: {file} is a file, not a folder.")]
     [InlineData("--autopilot fast --levels 1", "coilrush: --autopilot takes no value or keys (--autopilot [keys]), not 'fast'.")]
+    [InlineData("--replay", "coilrush: --replay needs a value, a replay file (--replay PATH).")]
+    [InlineData("--record --headless", "coilrush: --record needs a value, a file path (--record PATH).")]
+    [InlineData("--replay r.coilreplay --seed 4", "coilrush: --replay plays the recorded run as it was and does not go with --seed.")]
+    [InlineData("--autopilot --replay r.coilreplay", "coilrush: --replay plays the recorded run as it was and does not go with --autopilot.")]
+    [InlineData("--replay r.coilreplay --headless --frames 10", "coilrush: --replay plays the recorded run as it was and does not go with --frames.")]
+    [InlineData("--replay r.coilreplay --record again.coilreplay", "coilrush: --replay plays the recorded run as it was and does not go with --record.")]
+    [InlineData("--replay r.coilreplay --data-dir {file}", "coilrush: --replay plays the recorded run as it was and does not go with --data-dir.")]
+    [InlineData("--replay r.coilreplay --offline", "coilrush: --replay plays the recorded run as it was and does not go with --offline.")]
     public void Bad_options_exit_with_2_and_one_line_that_names_the_option_and_run_nothing(string args, string message)
     {
         var file = Path.Combine(_dir, "taken");
@@ -78,6 +86,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless --autopilot --levels 1")]
     [InlineData("--autopilot --levels 3 --frames 10")]
     [InlineData("--headless --autopilot keys --levels 2")]
+    [InlineData("--replay r.coilreplay")]
+    [InlineData("--headless --replay r.coilreplay --report r.json")] // a replay's length is its own
+    [InlineData("--headless --autopilot --levels 1 --record r.coilreplay")]
     public void Options_that_go_together_run_the_game_and_exit_with_its_code(string args)
     {
         Assert.Equal(7, Invoke(args));
@@ -88,12 +99,14 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void Values_reach_the_game_as_given()
     {
-        Invoke($"--data-dir {_dir} --seed -42 --headless --frames 90 --screenshot s.png --report r.json --autopilot --levels 2 --dev --services ads.json --offline");
+        Invoke($"--data-dir {_dir} --seed -42 --headless --frames 90 --screenshot s.png --report r.json --autopilot --levels 2 --dev --services ads.json --offline --record r.coilreplay");
         Assert.Equal(new LaunchOptions
         {
             DataDir = _dir, Seed = -42, Headless = true, Frames = 90, Screenshot = "s.png", Report = "r.json", Autopilot = true, Levels = 2, Dev = true,
-            Services = "ads.json", Offline = true,
+            Services = "ads.json", Offline = true, Record = "r.coilreplay",
         }, _ran);
+        Invoke("--replay r.coilreplay --headless --report r.json");
+        Assert.Equal(new LaunchOptions { Seed = _ran!.Seed, Replay = "r.coilreplay", Headless = true, Report = "r.json" }, _ran);
     }
 
     [Theory]
@@ -120,7 +133,7 @@ public sealed class CommandLineTests : IDisposable
     public void Help_lists_every_option_and_runs_nothing()
     {
         Assert.Equal(0, Invoke("--help"));
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--report", "--autopilot", "--levels", "--dev", "--services", "--offline" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--report", "--autopilot", "--levels", "--dev", "--services", "--offline", "--record", "--replay" })
             Assert.Contains(option, _output.ToString());
         Assert.Contains("--headless           Run without a window; needs --frames N or --levels N", _output.ToString());
         Assert.Null(_ran);

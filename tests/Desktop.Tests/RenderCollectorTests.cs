@@ -5,7 +5,7 @@ namespace CoilRush.Desktop.Tests;
 
 /// <summary>
 /// The renderer's raylib-free half on a tiny world: an orthographic camera at z = -20 looking
-/// along +z at a 1280×720 target, 10 units up and down from the centre (17.8 to each side, 64 px a
+/// along +z at a 1280×720 target, 10 units up and down from the centre (17.8 to each side, 36 px a
 /// unit), and a few unit boxes.
 /// </summary>
 public sealed class RenderCollectorTests : IDisposable
@@ -155,6 +155,57 @@ public sealed class RenderCollectorTests : IDisposable
         Assert.Same(full ? sphere : sphere.Lod, batch.Mesh);
     }
 
+    // A diamond: six corners on the axes at 0.5, so its bounds are a unit box but every corner lies
+    // 0.5 from the centre, as a gem's or a cone's corners lie well inside their boxes' corners.
+    private static Mesh Diamond(string name)
+    {
+        var b = new MeshBuilder();
+        Vector3[] ring = [new(0.5f, 0, 0), new(0, 0, 0.5f), new(-0.5f, 0, 0), new(0, 0, -0.5f)];
+        for (int k = 0; k < 4; k++)
+        {
+            var p = ring[k];
+            var q = ring[(k + 1) % 4];
+            b.FlatTri(new Vector3(0, 0.5f, 0), q, p);
+            b.FlatTri(new Vector3(0, -0.5f, 0), p, q);
+        }
+        return b.Build(name);
+    }
+
+    [Theory]
+    // mesh -> pixels across at scale 1 (36 px a unit): the diameter of the sphere through its farthest corner
+    [InlineData("box", 62.354f)]     // √3
+    [InlineData("sphere", 36f)]
+    [InlineData("cone", 50.912f)]    // √2: the base's rim, not the bounds' corners
+    [InlineData("diamond", 36f)]     // not √3 as its bounds would say
+    public void An_objects_size_on_screen_is_its_true_diameter(string mesh, float pixels)
+    {
+        Add(Vector3.Zero, _red, mesh: mesh switch
+        {
+            "box" => MeshFactory.Box(),
+            "sphere" => MeshFactory.Sphere(),
+            "cone" => MeshFactory.Cone(),
+            _ => Diamond("Diamond"),
+        });
+        Collect();
+        var batch = Assert.Single(_collector.Pass(RenderPass.Opaque));
+        Assert.Equal(pixels, batch.MaxPixels, 2);
+    }
+
+    [Theory]
+    [InlineData(1f, true)]     // 36 px: past its stand-in's 30
+    [InlineData(0.7f, false)]  // 25 px across, though its bounds' diagonal spans 44
+    public void A_mesh_that_does_not_fill_its_bounds_takes_its_stand_in_at_its_true_size(float scale, bool full)
+    {
+        var diamond = Diamond("Diamond");
+        diamond.SetLod(Diamond("Coarse"), 30f);
+        var mr = Add(Vector3.Zero, _red, mesh: diamond, scale: scale);
+        mr.GameObject.AddComponent<Outline>().OutlineWidth = 0.05f;
+        Collect();
+        // The shell follows the body's choice, so the rim stays even.
+        Assert.Same(full ? diamond : diamond.Lod, Assert.Single(_collector.Pass(RenderPass.Opaque)).Mesh);
+        Assert.Same(full ? diamond : diamond.Lod, Assert.Single(_collector.Pass(RenderPass.Outline)).Mesh);
+    }
+
     [Theory]
     // mesh, scale -> the pass its outline goes in
     [InlineData("box", 1f, "Outline")]
@@ -171,6 +222,28 @@ public sealed class RenderCollectorTests : IDisposable
         Assert.Equal(1, batch.Count);
         Assert.Equal(pass == RenderPass.Outline ? 0.05f : 0f, batch.Inflate);
         Assert.Empty(_collector.Pass(pass == RenderPass.Outline ? RenderPass.OutlineDisc : RenderPass.Outline));
+    }
+
+    [Theory]
+    // sphere scale -> sides of its outline disc (0.05 wide, 36 px a unit)
+    [InlineData(0.3f, 8)]    // 11 px across
+    [InlineData(0.55f, 8)]   // 20 px
+    [InlineData(0.8f, 10)]   // 29 px: 8 sides would stray 0.7 px
+    [InlineData(0.95f, 10)]  // 34 px
+    [InlineData(1.5f, 14)]   // 54 px
+    public void An_outline_disc_has_the_fewest_sides_that_keep_within_half_a_pixel_of_the_rim(float scale, int sides)
+    {
+        var mr = Add(Vector3.Zero, _red, mesh: MeshFactory.Sphere(), scale: scale);
+        mr.GameObject.AddComponent<Outline>().OutlineWidth = 0.05f;
+        Collect();
+        var batch = Assert.Single(_collector.Pass(RenderPass.OutlineDisc));
+        Assert.Same(MeshFactory.Polygon(sides), batch.Mesh);
+        // The rim's true radius against the polygon's corners and the middles of its sides.
+        float rim = (0.5f * scale + 0.05f) * 36f;
+        float corner = new Vector3(batch.Instances[0].M11, batch.Instances[0].M12, batch.Instances[0].M13).Length() * 0.5f * 36f;
+        float side = corner * MathF.Cos(MathF.PI / sides);
+        Assert.InRange(corner - rim, 0f, 0.5f);
+        Assert.InRange(rim - side, 0f, 0.5f);
     }
 
     [Fact]

@@ -27,18 +27,25 @@ internal sealed class GameProcess : IDisposable
         p.BeginErrorReadLine();
     }
 
-    public static GameProcess Start(params string[] args)
+    public static GameProcess Start(params string[] args) => Start(null, args);
+
+    /// <summary>Starts it with these environment variables set on top of the test's own.</summary>
+    public static GameProcess Start(IReadOnlyDictionary<string, string>? env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (env != null)
+            foreach (var (k, v) in env) psi.Environment[k] = v;
         psi.ArgumentList.Add(GameExecutable.Find());
         foreach (var a in args) psi.ArgumentList.Add(a);
         return new GameProcess(Process.Start(psi) ?? throw new InvalidOperationException("dotnet did not start."));
     }
 
     /// <summary>Runs the game to its end: the exit code and everything it printed.</summary>
-    public static (int ExitCode, string Output) Run(params string[] args)
+    public static (int ExitCode, string Output) Run(params string[] args) => Run(null, args);
+
+    public static (int ExitCode, string Output) Run(IReadOnlyDictionary<string, string>? env, params string[] args)
     {
-        using var game = Start(args);
+        using var game = Start(env, args);
         return (game.WaitForExit(), game.Output);
     }
 

@@ -35,8 +35,12 @@ internal static class MeshChecks
             Assert.True(cross.Length() > 1e-7f, $"triangle {t} is degenerate");
             var face = Vector3.Normalize(cross);
             // Shading normals that disagree with the winding mean a face is lit from the wrong side.
-            for (int k = 0; k < 3; k++)
-                Assert.True(Vector3.Dot(face, mesh.Normals[mesh.Indices[3 * t + k]]) > 0.05f, $"triangle {t} corner {k} normal opposes its face");
+            // A flat-shaded face is lit by its last corner alone, which carries its own normal.
+            if (mesh.FlatShaded)
+                Assert.True(Vector3.Dot(face, mesh.Normals[mesh.Indices[3 * t + 2]]) > 0.9999f, $"triangle {t} is not lit by its face normal");
+            else
+                for (int k = 0; k < 3; k++)
+                    Assert.True(Vector3.Dot(face, mesh.Normals[mesh.Indices[3 * t + k]]) > 0.05f, $"triangle {t} corner {k} normal opposes its face");
         }
     }
 

@@ -84,13 +84,13 @@ public sealed class ReleaseBuildTests : IClassFixture<ReleaseBuild>, IDisposable
 
         var shot = Path.Combine(_dir, "menu.png");
         var data = Path.Combine(_dir, "data");
-        var (exitCode, output) = RunWithoutSdk(exe, "--frames", "60", "--screenshot", shot, "--data-dir", data);
+        var (exitCode, output) = RunWithoutSdk(exe, "--frames", "150", "--screenshot", shot, "--data-dir", data);
         Assert.True(exitCode == 0, $"coilrush exited with {exitCode}:\n{output}");
         Assert.True(File.Exists(shot), $"No screenshot at {shot}:\n{output}");
 
         var png = PngImage.Decode(File.ReadAllBytes(shot));
         Assert.Equal((1280, 720), (png.Width, png.Height));
-        // The menu: the title in gold across the top, the PLAY button in green below the middle.
+        // The menu, past the start-up scene's second: the title in gold across the top, the PLAY button in green below the middle.
         int gold = Count(png, 300, 60, 980, 180, 0xFF, 0xB7, 0x03);
         int green = Count(png, 450, 525, 830, 655, 0x4C, 0xC9, 0x6B);
         Assert.True(gold > 8000, $"No gold title at the top ({gold} gold pixels).");

@@ -9,12 +9,16 @@ public sealed class Rand
 
     public int Seed { get; private set; }
 
-    public void Reseed(int seed) { Seed = seed; _random = new Random(seed); }
+    public void Reseed(int seed) { Seed = seed; _random = new Random(seed); Draws = 0; }
+
+    /// <summary>Draws since the last seeding: with the seed, where the source stands (a replay's checksums compare it).</summary>
+    public long Draws { get; private set; }
 
     /// <summary>A whole number from min to max, both included (a draw from 3 to 4 gives 3 or 4).</summary>
     public int RangeInclusive(int min, int max)
     {
         if (max < min) (min, max) = (max, min);
+        Draws++;
         return (int)(min + (long)(_random.NextDouble() * ((long)max - min + 1)));
     }
 
@@ -22,13 +26,25 @@ public sealed class Rand
     public int Range(int minInclusive, int maxExclusive)
     {
         if (maxExclusive <= minInclusive) return minInclusive;
+        Draws++;
         return _random.Next(minInclusive, maxExclusive);
     }
 
     /// <summary>A float from min to max, both ends possible.</summary>
-    public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+    public float Range(float min, float max)
+    {
+        Draws++;
+        return min + (float)_random.NextDouble() * (max - min);
+    }
 
-    public float Value => (float)_random.NextDouble();
+    public float Value
+    {
+        get
+        {
+            Draws++;
+            return (float)_random.NextDouble();
+        }
+    }
 
     public System.Numerics.Vector2 InsideUnitCircle()
     {

@@ -7,6 +7,7 @@ namespace CoilRush.Engine;
 /// The engine's world: scenes, time, the seeded random source, the log, and the frame loop.
 ///
 /// Frame order (one call of <see cref="Step()"/>, always one fixed step long):
+///   0. frame-start systems, still between frames (a replay's focus changes and taps made between frames)
 ///   1. queued scene loads and unloads
 ///   2. time advances (scaled delta = step x time scale, 0 while a time hold stands; real delta = step)
 ///   3. input systems (pointer dispatch to the UI, joystick)
@@ -121,6 +122,8 @@ public sealed partial class World : IDisposable
     public InputState Input { get; }
     public RenderRegistry Render { get; }
     public Spins Spins { get; }
+    /// <summary>Stepped first in a frame, before its scene loads and with <see cref="InFrame"/> still false.</summary>
+    public List<IFrameSystem> FrameStartSystems { get; } = new();
     public List<IFrameSystem> InputSystems { get; } = new();
     public List<IFrameSystem> PhysicsSystems { get; } = new();
     public List<IFrameSystem> EndOfFrameSystems { get; } = new();
@@ -179,6 +182,7 @@ public sealed partial class World : IDisposable
     public void Step()
     {
         MakeCurrent(); // also refuses a disposed world
+        foreach (var s in FrameStartSystems) s.Step(this);
         Scenes.ApplyPending();
         InFrame = true;
         try

@@ -114,7 +114,8 @@ public sealed class FixedStepLoop
         int ran = 0;
         for (; ran < frames; ran++)
         {
-            if (ReachedStopFrame) { _accumulator = 0; break; }
+            // A quit asked for in the last frame ends the pass: no frame runs after it.
+            if (ReachedStopFrame || _world.QuitRequested) { _accumulator = 0; break; }
             BeforeStep?.Invoke(_world);
             _world.Step();
         }

@@ -133,6 +133,77 @@ public sealed class InputState
         return v.LengthSquared() > 1f ? Vector2.Normalize(v) : v;
     }
 
+    /// <summary>What the frame's readers see from here on, for a recording (see <see cref="InputRecorder"/>).</summary>
+    internal void Capture(ref InputSnapshot s)
+    {
+        s.Screen = ScreenSize;
+        s.Pointer = PointerPosition;
+        s.PointerDown = PointerDown;
+        s.PointerPressed = PointerPressed;
+        s.PointerReleased = PointerReleased;
+        s.Wheel = Wheel;
+        s.Pad = GamepadLeftStick;
+        s.PadConnected = GamepadConnected;
+        s.HasScripted = ScriptedStick.HasValue;
+        s.Scripted = ScriptedStick ?? Vector2.Zero;
+        s.Keys = Mask(_down) | Mask(_scripted);
+        s.KeysPressed = Mask(_pressed);
+        s.KeysReleased = Mask(_released);
+        s.PadDown = (uint)Mask(_padDown);
+        s.PadPressed = (uint)Mask(_padPressed);
+        s.KeyPresses = KeyPresses;
+    }
+
+    /// <summary>Sets the whole state as a recording captured it; the keys held count as the device's.</summary>
+    internal void Restore(in InputSnapshot s)
+    {
+        ScreenSize = s.Screen;
+        PointerPosition = s.Pointer;
+        PointerDown = s.PointerDown;
+        PointerPressed = s.PointerPressed;
+        PointerReleased = s.PointerReleased;
+        Wheel = s.Wheel;
+        GamepadLeftStick = s.Pad;
+        GamepadConnected = s.PadConnected;
+        ScriptedStick = s.HasScripted ? s.Scripted : null;
+        Unmask(_down, s.Keys);
+        _scripted.Clear();
+        Unmask(_pressed, s.KeysPressed);
+        Unmask(_released, s.KeysReleased);
+        Unmask(_padDown, s.PadDown);
+        Unmask(_padPressed, s.PadPressed);
+        KeyPresses = s.KeyPresses;
+    }
+
+    // Both enums are small: a bit each fits a word (see InputSnapshot).
+    private static ulong Mask(HashSet<Key> set)
+    {
+        ulong m = 0;
+        foreach (var k in set) m |= 1UL << (int)k;
+        return m;
+    }
+
+    private static ulong Mask(HashSet<GamepadButton> set)
+    {
+        ulong m = 0;
+        foreach (var b in set) m |= 1UL << (int)b;
+        return m;
+    }
+
+    private static void Unmask(HashSet<Key> set, ulong m)
+    {
+        set.Clear();
+        for (int i = 0; m != 0; i++, m >>= 1)
+            if ((m & 1) != 0) set.Add((Key)i);
+    }
+
+    private static void Unmask(HashSet<GamepadButton> set, ulong m)
+    {
+        set.Clear();
+        for (int i = 0; m != 0; i++, m >>= 1)
+            if ((m & 1) != 0) set.Add((GamepadButton)i);
+    }
+
     internal void EndFrame()
     {
         _pressed.Clear();

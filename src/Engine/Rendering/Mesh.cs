@@ -42,6 +42,10 @@ public sealed class Mesh
             }
             BoundsMin = min;
             BoundsMax = max;
+            var centre = (min + max) * 0.5f;
+            float r2 = 0f;
+            foreach (var v in vertices) r2 = MathF.Max(r2, Vector3.DistanceSquared(v, centre));
+            Radius = MathF.Sqrt(r2);
         }
     }
 
@@ -64,6 +68,19 @@ public sealed class Mesh
     public Vector3 BoundsMax { get; }
     public Vector3 BoundsCenter => (BoundsMin + BoundsMax) * 0.5f;
     public Vector3 BoundsSize => BoundsMax - BoundsMin;
+
+    /// <summary>
+    /// How far the farthest vertex lies from <see cref="BoundsCenter"/>: the radius of the mesh's
+    /// bounding sphere there, at most half the bounds' diagonal (0.5 for a sphere, about 0.53 for a gem).
+    /// </summary>
+    public float Radius { get; }
+
+    /// <summary>
+    /// True when each triangle is one flat colour taken from its last corner, whose normal is the
+    /// face's: the faces share vertices, so the other corners may carry other faces' normals. Drawn
+    /// with flat interpolation (see <see cref="MeshBuilder.BuildFlat"/>).
+    /// </summary>
+    public bool FlatShaded { get; internal set; }
 
     /// <summary>
     /// A coarser stand-in the renderer draws instead when the object covers fewer than

@@ -101,7 +101,6 @@ public sealed class MeshBuilder
     public void Disc(int segments, float radius, float y, bool up)
     {
         var n = up ? Vector3.UnitY : -Vector3.UnitY;
-        int centre = Add(new Vector3(0f, y, 0f), n, new Vector2(0.5f, 0.5f));
         int first = VertexCount;
         for (int j = 0; j < segments; j++)
         {
@@ -109,13 +108,14 @@ public sealed class MeshBuilder
             float c = MathF.Cos(a), s = MathF.Sin(a);
             Add(new Vector3(radius * c, y, radius * s), n, new Vector2(0.5f + 0.5f * c, 0.5f + 0.5f * s));
         }
-        for (int j = 0; j < segments; j++)
+        // A fan from the rim, not the centre: the same flat face in two triangles fewer, and
+        // the rasteriser's cost is per triangle.
+        for (int j = 1; j + 1 < segments; j++)
         {
-            int k0 = first + j, k1 = first + (j + 1) % segments;
             if (up)
-                Tri(centre, k1, k0);
+                Tri(first, first + j + 1, first + j);
             else
-                Tri(centre, k0, k1);
+                Tri(first, first + j, first + j + 1);
         }
     }
 
@@ -174,4 +174,108 @@ public sealed class MeshBuilder
 
     public Mesh Build(string name) =>
         new(name, _positions.ToArray(), _normals.ToArray(), _uvs.ToArray(), _indices.ToArray(), owned: true);
+
+    /// <summary>
+    /// Builds a mesh of flat faces (each triangle's corners carry its face normal) with the faces'
+    /// vertices shared, for a renderer that colours a triangle from its last corner alone: each
+    /// face (triangles with one normal around a shared corner) gets a corner of its own, at a place no other
+    /// face takes where that can be arranged, and each triangle is turned (its winding kept) so that
+    /// corner comes last; its other corners use whichever vertex sits at the same place with the
+    /// same UV. A faceted gem keeps its 30 triangles on 17 vertices instead of 80, and draws the
+    /// same pixels.
+    /// </summary>
+    public Mesh BuildFlat(string name)
+    {
+        int triangles = _indices.Count / 3;
+        // Places: a position with a UV, as vertices may share them.
+        var placeIds = new Dictionary<(int, int, int, int, int), int>();
+        var placeOf = new int[_positions.Count];
+        var firstAt = new List<int>();
+        for (int i = 0; i < _positions.Count; i++)
+        {
+            var p = _positions[i];
+            var key = (Key(p.X), Key(p.Y), Key(p.Z), Key(_uvs[i].X), Key(_uvs[i].Y));
+            if (!placeIds.TryGetValue(key, out int place))
+            {
+                placeIds.Add(key, place = placeIds.Count);
+                firstAt.Add(i);
+            }
+            placeOf[i] = place;
+        }
+        int Corner(int t, int k) => placeOf[_indices[3 * t + k]];
+
+        // Faces: triangles with one normal and a corner at one place, and the places all of a
+        // face's triangles have a corner at.
+        var faceOf = new int[triangles];
+        var faces = new List<(Vector3 Normal, List<int> Places)>();
+        for (int t = 0; t < triangles; t++)
+        {
+            var n = _normals[_indices[3 * t]];
+            var corners = new[] { Corner(t, 0), Corner(t, 1), Corner(t, 2) };
+            int f = faces.FindIndex(x => SameNormal(x.Normal, n) && x.Places.Exists(corners.Contains));
+            if (f >= 0)
+                faces[f].Places.RemoveAll(p => !corners.Contains(p));
+            else
+            {
+                f = faces.Count;
+                faces.Add((n, new List<int>(corners)));
+            }
+            faceOf[t] = f;
+        }
+
+        // A place for each face, no two faces at one where possible (augmenting paths).
+        var ownerOf = new Dictionary<int, int>();
+        var placeOfFace = new int[faces.Count];
+        for (int f = 0; f < faces.Count; f++)
+            if (!Assign(f, new HashSet<int>())) placeOfFace[f] = -1;
+        foreach (var (place, f) in ownerOf) placeOfFace[f] = place;
+
+        var b = new MeshBuilder();
+        var anyAt = new Dictionary<int, int>();
+        var own = new int[faces.Count];
+        for (int f = 0; f < faces.Count; f++)
+        {
+            // A face no free place was left for shares its place with another face's vertex.
+            int place = placeOfFace[f] >= 0 ? placeOfFace[f] : faces[f].Places[0];
+            placeOfFace[f] = place;
+            own[f] = b.Add(_positions[firstAt[place]], faces[f].Normal, _uvs[firstAt[place]]);
+            anyAt.TryAdd(place, own[f]);
+        }
+        for (int t = 0; t < triangles; t++)
+        {
+            int f = faceOf[t];
+            int k = Corner(t, 0) == placeOfFace[f] ? 0 : Corner(t, 1) == placeOfFace[f] ? 1 : 2;
+            b.Tri(Other(t, (k + 1) % 3), Other(t, (k + 2) % 3), own[f]);
+        }
+        var mesh = b.Build(name);
+        mesh.FlatShaded = true;
+        return mesh;
+
+        bool Assign(int f, HashSet<int> seen)
+        {
+            foreach (int place in faces[f].Places)
+            {
+                if (!seen.Add(place)) continue;
+                if (!ownerOf.TryGetValue(place, out int other) || Assign(other, seen))
+                {
+                    ownerOf[place] = f;
+                    return true;
+                }
+            }
+            return false;
+        }
+
+        // A corner that only has to be in place: any vertex there, or a new one where none is.
+        int Other(int t, int corner)
+        {
+            int place = Corner(t, corner);
+            if (anyAt.TryGetValue(place, out int v)) return v;
+            v = b.Add(_positions[firstAt[place]], _normals[_indices[3 * t]], _uvs[firstAt[place]]);
+            anyAt.Add(place, v);
+            return v;
+        }
+
+        static int Key(float x) => (int)MathF.Round(x * 1e5f);
+        static bool SameNormal(Vector3 a, Vector3 c) => Vector3.Dot(a, c) > 0.99999f;
+    }
 }

@@ -64,7 +64,7 @@ public static class MeshFactory
         return b.Build("Box");
     });
 
-    /// <summary>Radius 0.5, height 1, centred, with caps: 4·segments triangles.</summary>
+    /// <summary>Radius 0.5, height 1, centred, with caps: 4·segments − 4 triangles.</summary>
     public static Mesh Cylinder(int segments = 12)
     {
         Require(segments >= 3, nameof(segments), "at least 3");
@@ -78,7 +78,7 @@ public static class MeshFactory
         });
     }
 
-    /// <summary>Base radius 0.5 at y = −0.5, apex at y = +0.5: 2·segments triangles.</summary>
+    /// <summary>Base radius 0.5 at y = −0.5, apex at y = +0.5: 2·segments − 2 triangles.</summary>
     public static Mesh Cone(int segments = 12)
     {
         Require(segments >= 3, nameof(segments), "at least 3");
@@ -90,9 +90,9 @@ public static class MeshFactory
             b.Lathe(segments, [new(0f, 0.5f, n.X, n.Y, 0f), new(0.5f, -0.5f, n.X, n.Y, 1f)]);
             b.Disc(segments, 0.5f, -0.5f, up: false);
             var mesh = b.Build($"Cone{segments}");
-            // The bounds overstate a cone by about √3: under 32 px its base is a few pixels across.
-            if (segments > 6) mesh.SetLod(Cone(6), 32f);
-            else if (segments > 4) mesh.SetLod(Cone(4), 8f);
+            // Sizes are the true diameter (√2 for a unit cone): under 26 px its base is a few pixels across.
+            if (segments > 6) mesh.SetLod(Cone(6), 26f);
+            else if (segments > 4) mesh.SetLod(Cone(4), 6.5f);
             return mesh;
         });
     }
@@ -163,7 +163,7 @@ public static class MeshFactory
             }
             b.Tube(path, tangents, Vector3.UnitY, minor, minorSegs, caps: false);
             var mesh = b.Build($"Torus{major}x{minorSegs}");
-            if (minorSegs > 3) mesh.SetLod(Torus(minor, Math.Min(major, 12), 3), 96f);
+            if (minorSegs > 3) mesh.SetLod(Torus(minor, Math.Min(major, 12), 3), 68f);
             return mesh;
         });
     }

@@ -46,8 +46,18 @@ public sealed class UIButton : Behaviour, IPointerDownHandler, IPointerUpHandler
     /// <summary>Its own flag and every canvas group above it allow interaction.</summary>
     public bool IsInteractable() => Interactable && CanvasGroup.AllowsInteraction(GameObject);
 
-    /// <summary>What a tap does: fires the listeners when active, enabled and interactable. Returns whether it fired.</summary>
+    /// <summary>
+    /// A scripted tap (a test, the autopilot): fires the listeners when active, enabled and
+    /// interactable, and a recording keeps it as input. Returns whether it fired.
+    /// </summary>
     public bool Click()
+    {
+        World.GetService<InputRecorder>()?.Tapped(this);
+        return ClickByPointer();
+    }
+
+    /// <summary>The pointer's own tap: the pointer is recorded already, so the tap is not.</summary>
+    internal bool ClickByPointer()
     {
         if (!Fire()) return false;
         if (World.GetService<UISystem>() is { } ui) ui.PointerClicks++;

@@ -162,7 +162,7 @@ public sealed class UIInputSystem : IFrameSystem
         Dispatch(target, static (c, e) => (c as IPointerUpHandler)?.OnPointerUp(e));
         if (hit == null || HandlerTarget(hit) != target) return;
         var button = target.GetComponent<UIButton>();
-        button?.Click();
+        button?.ClickByPointer();
     }
 
     private void Fill(Vector2 screen, Vector2 screenDelta)

@@ -44,6 +44,60 @@ public static class UIPath
     /// <summary>The object is active in the hierarchy, its canvas included.</summary>
     public static bool IsShown(World world, string path) => Find(world, path)?.ActiveInHierarchy ?? false;
 
+    /// <summary>
+    /// Where the object stands as numbers: its nearest canvas's place among the canvases, then the
+    /// child index of each step down to it. Unlike a path of names it tells siblings of one name
+    /// apart, so a recording can tap the very button again. Null when no canvas holds it.
+    /// </summary>
+    public static int[]? IndexPath(World world, GameObject go)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        var ui = world.GetService<UISystem>();
+        if (ui == null) return null;
+        var steps = new List<int>();
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Canvas>() is { } canvas && Index(ui.Canvases, canvas) is >= 0 and var at)
+            {
+                steps.Add(at);
+                steps.Reverse();
+                return steps.ToArray();
+            }
+            if (t.Parent is not { } parent) return null;
+            steps.Add(ChildIndex(parent, t));
+        }
+        return null;
+    }
+
+    /// <summary>The object at an <see cref="IndexPath"/>, or null when nothing stands there now.</summary>
+    public static GameObject? FindByIndex(World world, IReadOnlyList<int> path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var ui = world.GetService<UISystem>();
+        if (ui == null || path.Count == 0 || (uint)path[0] >= (uint)ui.Canvases.Count) return null;
+        var t = ui.Canvases[path[0]].GameObject.Transform;
+        for (int i = 1; i < path.Count; i++)
+        {
+            if ((uint)path[i] >= (uint)t.ChildCount) return null;
+            t = t.GetChild(path[i]);
+        }
+        return t.GameObject;
+    }
+
+    private static int Index(IReadOnlyList<Canvas> canvases, Canvas c)
+    {
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i] == c) return i;
+        return -1;
+    }
+
+    private static int ChildIndex(Transform parent, Transform child)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (parent.GetChild(i) == child) return i;
+        return -1;
+    }
+
     // Siblings may share a name, so every match is tried.
     private static Transform? Descend(Transform at, ReadOnlySpan<char> path)
     {

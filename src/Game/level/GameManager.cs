@@ -16,6 +16,10 @@ public sealed class GameManager : Behaviour
     public bool isGameEnded;
     public PlayerData playerData = PlayerData.Default;
     public CanvasGroup? adNotAvailable;
+    public UIText? adNotAvailableText;
+
+    public const string VideoNotAvailable = "Video not available right now";
+    public const string WheelNeedsInternet = "No internet: the lucky wheel needs a connection";
     public CanvasGroup? adPanelParent;
     public Transform? adPanel;
     public CanvasGroup? skipAdPanelParent;
@@ -90,9 +94,13 @@ public sealed class GameManager : Behaviour
 
     // ---- popups ----
 
-    public void showAdNotAvailable()
+    public void showAdNotAvailable() => showNotice(VideoNotAvailable);
+
+    /// <summary>The short notice over every screen that says why a press did nothing.</summary>
+    public void showNotice(string text)
     {
         if (adNotAvailable == null) return;
+        if (adNotAvailableText != null) adNotAvailableText.Text = text;
         var go = adNotAvailable.GameObject;
         go.SetActive(true);
         UiTween.Kill(go);

@@ -10,28 +10,6 @@ public sealed class LevelUpgrade : UpgradeManager
     public override int cashLevel => MyPlayerPrefs.playerStartLevelCashLevel;
     protected override float stepSize => 1f;
 
-    public override void updateButton()
-    {
-        base.updateButton();
-        showLevelAndPrice();
-    }
-
-    public override void giveAdRewardAd()
-    {
-        takeStep();
-        base.giveAdRewardAd();
-    }
-
-    public override void giveUpdate()
-    {
-        if (getCurrentLevelCoins() < 0) return;
-        base.giveUpdate();
-        takeStep();
-        updateButton();
-    }
-
-    public override int getCurrentLevelCoins() => priceAt(cashLevel);
-
     public override void raise(float amount, int cashLevels)
     {
         MyPlayerPrefs.getPlayerStartLevel = raised(SaveKeys.playerStartLevel, MyPlayerPrefs.getPlayerStartLevel, (int)amount);

@@ -65,7 +65,7 @@ public sealed class PlayerMenuManager : Behaviour
 
     protected override void Start()
     {
-        StartingSkin.ensureStartingSkinOwned();
+        MyPlayerPrefs.ensureStartingSkinOwned();
         if (orbitView != null && orbitCam != null) orbitView.setVal(orbitCam);
         buildButtons();
         previousPlayer = currentItemIndex = MyPlayerPrefs.getSelectedPlayer;

@@ -13,28 +13,6 @@ public sealed class SpeedUpgrade : UpgradeManager
     public override int cashLevel => MyPlayerPrefs.playerStartSpeedCashLevel;
     protected override float stepSize => 0.001f;
 
-    public override void updateButton()
-    {
-        base.updateButton();
-        showLevelAndPrice();
-    }
-
-    public override void giveAdRewardAd()
-    {
-        takeStep();
-        base.giveAdRewardAd();
-    }
-
-    public override void giveUpdate()
-    {
-        if (getCurrentLevelCoins() < 0) return;
-        base.giveUpdate();
-        takeStep();
-        updateButton();
-    }
-
-    public override int getCurrentLevelCoins() => priceAt(cashLevel);
-
     public override void raise(float amount, int cashLevels)
     {
         MyPlayerPrefs.getPlayerStartSpeed = MyPlayerPrefs.getPlayerStartSpeed + amount;

@@ -52,8 +52,14 @@ public abstract class UpgradeManager : Behaviour
 
     // ---- the four slots ----
 
-    /// <summary>Coin mode or advertisement mode from the coins against the price; exactly one click handler.</summary>
+    /// <summary>Coin mode or advertisement mode from the coins against the price; exactly one click handler; then the "LV +" label and the price.</summary>
     public virtual void updateButton()
+    {
+        refreshMode();
+        showLevelAndPrice();
+    }
+
+    private void refreshMode()
     {
         var price = getCurrentLevelCoins();
         if (price < 0)
@@ -75,9 +81,10 @@ public abstract class UpgradeManager : Behaviour
         thisButton.OnClick.AddListener(isAdMode ? _adClicked ??= adButtonClicked : _buy ??= giveUpdate);
     }
 
-    /// <summary>One step for a watched advertisement: the refreshes and the sound (the subclass raises the value first).</summary>
+    /// <summary>One step for a watched advertisement: the step first, then the refreshes and the sound; no coins change.</summary>
     public virtual void giveAdRewardAd()
     {
+        takeStep();
         var gp = GameplayManager.instance;
         gp?.upgradeFun();
         gp?.upgradeCoinReward();
@@ -87,10 +94,18 @@ public abstract class UpgradeManager : Behaviour
 
     /// <summary>
     /// One step bought with coins: the price at the current cash level is spent without testing the
-    /// coins again (the mode of the last refresh decided), then every balance, button and free-coins
-    /// offer is refreshed (the subclass raises the value after).
+    /// coins again (the mode of the last refresh decided), every balance, button and free-coins
+    /// offer is refreshed, and only then the step is taken and the button refreshed again.
     /// </summary>
     public virtual void giveUpdate()
+    {
+        if (getCurrentLevelCoins() < 0) return;
+        payAndRefresh();
+        takeStep();
+        updateButton();
+    }
+
+    private void payAndRefresh()
     {
         var price = getCurrentLevelCoins();
         if (price < 0) return;
@@ -105,7 +120,7 @@ public abstract class UpgradeManager : Behaviour
     }
 
     /// <summary>The price of the next step in coins.</summary>
-    public abstract int getCurrentLevelCoins();
+    public virtual int getCurrentLevelCoins() => priceAt(cashLevel);
 
     // ---- shared by the three upgrades and their boosts ----
 

@@ -25,6 +25,8 @@ public static class BoardScreens
     public const string VideoSkinButton = "UI/LevelComplete/CarWinPanel/WinBody/TakeVideo";
     public const string UseSkinButton = "UI/LevelComplete/CarWinPanel/UnlockBody/UseIt";
     public const string LeaderBoard = "UI/LeaderBoard";
+    public const string ResultSaveReplayButton = "UI/ResultBoard/Body/SaveReplay";
+    public const string LevelCompleteSaveReplayButton = "UI/LevelComplete/SaveReplay";
 
     private static readonly Color RowBack = new(1f, 1f, 1f, 0.08f);
     private static readonly Color Gold = Color.FromHex("#FFC93C");
@@ -126,9 +128,17 @@ public static class BoardScreens
         }
         m.lead = rows;
         var next = Ui.Button(w, "Continue", body, Ui.Bottom, 0, -56, 380, 78, "TAP TO CONTINUE", Ui.Good, gameplay.failComTaptoContin, 32f);
+        SaveReplay(w, panel, body, Ui.TopLeft, 104, 40);
         Ui.KeyPanel(panel, back: next, first: next);
         panel.SetActive(false);
         return m;
+    }
+
+    /// <summary>SAVE REPLAY, and its key R while the board is up: the level just played goes into replays/.</summary>
+    private static void SaveReplay(World w, GameObject board, Transform parent, Vector2 anchor, float x, float y)
+    {
+        var b = Ui.Button(w, "SaveReplay", parent, anchor, x, y, 176, 44, "SAVE REPLAY", Blue, static () => ReplaySession.instance?.SaveLevel(), 20f);
+        board.AddComponent<SaveReplayKey>().button = b;
     }
 
     // ---- level complete ----
@@ -204,6 +214,7 @@ public static class BoardScreens
         Ui.Image(w, "Coin", next.Transform, Ui.Center, 50, 0, 26, 26, Gold, ImageShape.Circle).RaycastTarget = false;
         m.rewardText = Ui.Label(w, "Amount", next.Transform, Ui.Center, 100, 0, 80, 64, "1000", 28f, align: TextAlign.Left);
         m.nextBut = next;
+        SaveReplay(w, panel, t, Ui.TopLeft, 128, 44);
         // Enter takes the multiplied claim the bar offers; Esc the plain collection.
         Ui.KeyPanel(panel, back: next, first: ad);
 

@@ -80,6 +80,7 @@ public static class GameScene
         gameplay.bossText = hud.bossText;
         gameplay.fadeImage = hud.fadeImage;
         game.adNotAvailable = hud.adNotAvailable;
+        game.adNotAvailableText = hud.adNotAvailableText;
         game.watchAdLoadingPanel = hud.watchAdLoadingPanel;
         game.adLoadingPanel = hud.adLoadingPanel;
         game.unlockItemPanel = hud.unlockItemPanel;

@@ -22,6 +22,7 @@ public sealed class Hud
     public GameObject pausePanel = null!;
     public GameObject settingsPanel = null!;
     public CanvasGroup adNotAvailable = null!;
+    public UIText adNotAvailableText = null!;
     public GameObject watchAdLoadingPanel = null!;
     public GameObject adLoadingPanel = null!;
     public GameObject unlockItemPanel = null!;
@@ -99,7 +100,7 @@ public sealed class Hud
         var notAvail = Ui.Image(w, "AdNotAvailable", toasts.Transform, Ui.Center, 0, 0, 560, 140, Ui.Panel);
         notAvail.OutlineColor = Ui.Accent; // a toast over a screen of the same colour
         notAvail.OutlineWidth = 3f;
-        Ui.Label(w, "Text", notAvail.Transform, Ui.Center, 0, 0, 520, 120, "Video not available right now", 32f);
+        h.adNotAvailableText = Ui.Label(w, "Text", notAvail.Transform, Ui.Center, 0, 0, 520, 120, GameManager.VideoNotAvailable, 32f);
         h.adNotAvailable = Ui.Group(notAvail.GameObject);
         h.adNotAvailable.BlocksRaycasts = false;
         notAvail.GameObject.SetActive(false);

@@ -23,13 +23,17 @@ public static class ItemShapes
     private static readonly Lazy<Mesh> s_splat = new(BuildSplat);
     private static readonly Dictionary<int, Mesh> s_stars = new();
 
-    /// <summary>Faceted brilliant-style gem (flat normals): octagonal table, crown and pointed pavilion, 32 triangles.</summary>
+    /// <summary>Faceted brilliant-style gem (flat normals): octagonal table, crown and pointed pavilion, 30 triangles.</summary>
     public static Mesh Gem() => s_gem.Value;
 
     private static Mesh BuildGem()
     {
+        // Sizes are the true diameter. Feed lies 15 to 20 px across at full zoom: a hexagonal
+        // stand-in there, the pentagon only where it always was (under 24 px of the bounds' diagonal).
         var mesh = BuildGem(8, "Gem");
-        mesh.SetLod(BuildGem(5, "Gem5"), 24f);
+        var six = BuildGem(6, "Gem6");
+        mesh.SetLod(six, 24f);
+        six.SetLod(BuildGem(5, "Gem5"), 15.3f);
         return mesh;
     }
 
@@ -37,7 +41,9 @@ public static class ItemShapes
     {
         const float tableR = 0.3f, tableY = 0.35f, girdleR = 0.5f, girdleY = 0.1f;
         var b = new MeshBuilder();
-        var top = new Vector3(0f, tableY, 0f);
+        // The table is a fan from its first corner: a flat face needs no centre, and each
+        // triangle fewer is set up a thousand times a frame.
+        var first = new Vector3(tableR, tableY, 0f);
         var culet = new Vector3(0f, -0.5f, 0f);
         for (int k = 0; k < n; k++)
         {
@@ -46,11 +52,22 @@ public static class ItemShapes
             var t1 = new Vector3(tableR * MathF.Cos(a1), tableY, tableR * MathF.Sin(a1));
             var g0 = new Vector3(girdleR * MathF.Cos(a0), girdleY, girdleR * MathF.Sin(a0));
             var g1 = new Vector3(girdleR * MathF.Cos(a1), girdleY, girdleR * MathF.Sin(a1));
-            b.FlatTri(top, t1, t0);
-            b.FlatQuad(t0, t1, g1, g0);
-            b.FlatTri(g0, g1, culet);
+            if (k > 0 && k < n - 1) Facet(b, first, t1, t0);
+            Facet(b, t0, t1, g1);
+            Facet(b, t0, g1, g0);
+            Facet(b, g0, g1, culet);
         }
-        return b.Build(name);
+        // Feed is drawn by the thousand: 2·n + 1 shared vertices instead of 10 for each of the n sides.
+        return b.BuildFlat(name);
+    }
+
+    // A flat triangle whose UVs are its corners seen from above, the same wherever faces meet, so
+    // the faces can share vertices.
+    private static void Facet(MeshBuilder b, Vector3 p, Vector3 q, Vector3 r)
+    {
+        var n = Vector3.Normalize(Vector3.Cross(q - p, r - p));
+        static Vector2 Above(Vector3 v) => new(v.X + 0.5f, v.Z + 0.5f);
+        b.Tri(b.Add(p, n, Above(p)), b.Add(q, n, Above(q)), b.Add(r, n, Above(r)));
     }
 
     /// <summary>Flat star in XY facing +z, outer radius 0.5, one point up, 0.2 deep: 8·points−4 triangles.</summary>

@@ -39,7 +39,14 @@ public static class LuckyWheelScene
     /// </summary>
     public static void Open(World w)
     {
-        if (MaxAdManager.Instance is { } ads) { ads.ShowAdWithGame(); return; }
+        if (MaxAdManager.Instance is { } ads)
+        {
+            ads.ShowAdWithGame();
+            // Offline the service only logs; the player is told why nothing opened.
+            if (!IsOpen(w) && w.GetService<Device>() is { InternetReachable: false })
+                GameManager.instance?.showNotice(GameManager.WheelNeedsInternet);
+            return;
+        }
         if (w.Scenes.GetSceneByName(Name) == null) w.Scenes.LoadSceneAdditive(Name);
     }
 

@@ -98,6 +98,15 @@ public sealed class FixedStepLoopTests
     }
 
     [Fact]
+    public void A_quit_ends_the_tick_after_the_frame_that_asked_for_it()
+    {
+        _loop.BeforeStep = w => { if (w.Frame == 2) w.Quit(); };
+        Assert.Equal(3, Advance(5));
+        Assert.Equal(3, _world.Frame);
+        Assert.Equal(0, Advance(5));
+    }
+
+    [Fact]
     public void Calls_the_before_step_hook_once_per_frame()
     {
         var seen = new List<long>();

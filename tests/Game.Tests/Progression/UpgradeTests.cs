@@ -137,12 +137,6 @@ public class UpgradeTests
         public override void raise(float amount, int cashLevels) => MyPlayerPrefs.getPlayerStartLevel += 100;
         public override void handToSnake(float gained) { }
         public override void playEffect() { }
-
-        public override void giveUpdate()
-        {
-            base.giveUpdate();
-            if (getCurrentLevelCoins() >= 0) takeStep();
-        }
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class ItemShapeTests
     // Every shape here is closed; the magnet tips and the splat are left out, as they are open on purpose.
     private static readonly Dictionary<string, Case> Cases = new()
     {
-        ["Gem"] = new(ItemShapes.Gem, 32, true),
+        ["Gem"] = new(ItemShapes.Gem, 30, true),
         ["Star()"] = new(() => ItemShapes.Star(), 36, false),
         ["Star(8)"] = new(() => ItemShapes.Star(8), 60, false),
         ["Crown"] = new(ItemShapes.Crown, 120, false),
@@ -41,6 +41,16 @@ public sealed class ItemShapeTests
     public void Gem_HasACoarserStandInOfTheSameShape()
     {
         AssertStandInsKeepTheShape(ItemShapes.Gem());
+    }
+
+    [Fact]
+    public void Gem_SharesItsFacetsCorners()
+    {
+        // Feed is drawn by the thousand and its cost is per vertex and triangle: a corner for each
+        // face (the table is one), 2·n + 1, instead of three or four a facet.
+        var gem = ItemShapes.Gem();
+        Assert.True(gem.FlatShaded);
+        Assert.Equal([17, 13, 11], new[] { gem.VertexCount, gem.Lod!.VertexCount, gem.Lod.Lod!.VertexCount });
     }
 
     [Fact]

@@ -126,6 +126,10 @@ public class WheelPrizeTests
         Assert.True(ads.isShowingAd);
         Assert.Equal(!online, g.World.Log.Contains("Not Connected to Internet"));
         Assert.Equal(opens ? 0f : 1f, g.World.TimeScale);
+        // Offline the press is answered on screen, not only in the log.
+        var notice = GameManager.instance!.adNotAvailable!.GameObject;
+        Assert.Equal(!online, notice.ActiveInHierarchy);
+        if (!online) Assert.Equal(GameManager.WheelNeedsInternet, GameManager.instance.adNotAvailableText!.Text);
     }
 
     [Theory]
