@@ -199,17 +199,7 @@ public sealed class RecordedReplayTests
         long frames;
         using (var g = new GameHarness(seed: 8))
         {
-            g.Play();
-            // Headlong into whatever comes: the level ends on one board or the other.
-            for (int i = 0; i < 240 * 60 && g.Gameplay.phase is not ("result" or "levelComplete"); i++)
-            {
-                var s = Swerve(g.World.Frame);
-                g.Stick(s.X, s.Y);
-                g.Step();
-                if (g.Gameplay.phase == "revive" && UIPath.IsShown(g.World, BoardScreens.NoThanksButton)) UIPath.ClickButton(g.World, BoardScreens.NoThanksButton);
-            }
-            g.ReleaseStick();
-            g.Step(60);
+            PlayToABoard(g);
             var board = g.Gameplay.phase == "result" ? BoardScreens.ResultSaveReplayButton : BoardScreens.LevelCompleteSaveReplayButton;
             Assert.True(UIPath.IsShown(g.World, board), $"no SAVE REPLAY on the {g.Gameplay.phase} board");
 
@@ -241,10 +231,9 @@ public sealed class RecordedReplayTests
         Assert.False(Directory.Exists(Path.Combine(r.DataDir, "replays")));
     }
 
-    [Fact]
-    public void SaveReplay_AfterTheRunsRecordingFilled_SavesNoFileThatStopsShort_AndSaysSo()
+    /// <summary>Headlong into whatever comes, refusing revives: the level ends on one board or the other.</summary>
+    private static void PlayToABoard(GameHarness g)
     {
-        using var g = new GameHarness(seed: 8, boot: o => o.RecordingLimit = 4096);
         g.Play();
         for (int i = 0; i < 240 * 60 && g.Gameplay.phase is not ("result" or "levelComplete"); i++)
         {
@@ -255,6 +244,13 @@ public sealed class RecordedReplayTests
         }
         g.ReleaseStick();
         g.Step(60);
+    }
+
+    [Fact]
+    public void SaveReplay_AfterTheRunsRecordingFilled_SavesNoFileThatStopsShort_AndSaysSo()
+    {
+        using var g = new GameHarness(seed: 8, boot: o => o.RecordingLimit = 4096);
+        PlayToABoard(g);
         var session = ReplaySession.instance!;
         Assert.True(session.Recorder!.Full);
 
