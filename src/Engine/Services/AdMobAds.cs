@@ -82,9 +82,14 @@ public sealed class AdMobAds
 
     internal void Track(AdMobNativeAd ad) => _natives.Add(ad);
 
+    /// <summary>The native ads it still holds (loaded, not destroyed, not left without their objects).</summary>
+    internal int NativeCount => _natives.Count;
+
     internal void UpdateNative()
     {
-        _natives.RemoveAll(static a => a.IsDestroyed);
+        // An ad whose every registered object went with its scene is let go too: it could show
+        // nothing again, and holding it would keep those objects alive.
+        _natives.RemoveAll(static a => a.IsDestroyed || a.LostItsObjects);
         foreach (var ad in _natives) ad.CheckImpression();
     }
 

@@ -66,7 +66,22 @@ public sealed class AdMobNativeAd
     }
 
     /// <summary>Ends the ad: its registered objects take no more clicks.</summary>
-    public void Destroy() => IsDestroyed = true;
+    public void Destroy()
+    {
+        IsDestroyed = true;
+        _registered.Clear();
+    }
+
+    /// <summary>It was registered with objects and all of them are destroyed.</summary>
+    internal bool LostItsObjects
+    {
+        get
+        {
+            if (_registered.Count == 0) return false;
+            foreach (var go in _registered) if (!go.IsDestroyed) return false;
+            return true;
+        }
+    }
 
     private bool Register(GameObject? go)
     {

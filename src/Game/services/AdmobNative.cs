@@ -29,6 +29,9 @@ public sealed class AdmobNative : Behaviour
 
     protected override void OnDestroy()
     {
+        // The panel goes with the menu's scene: its ad is done with.
+        adNative?.Destroy();
+        adNative = null;
         dropLoader();
         World.ClearService(this);
     }
@@ -72,6 +75,7 @@ public sealed class AdmobNative : Behaviour
     private void HandleNativeAdLoaded(AdMobNativeAd ad)
     {
         World.Log.Info("Native ad loaded");
+        adNative?.Destroy();
         adNative = ad;
         ad.Paid += v => AnalyticsRevenueAds.OnRevenueAdmobPaidEvent(v, "NATIVE");
         display(ad);

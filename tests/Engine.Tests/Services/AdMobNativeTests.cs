@@ -89,4 +89,27 @@ public sealed class AdMobNativeTests
 
         Assert.Equal(["NoFill: No ad to show.", "loaded Test Ad: Garden Puzzle Quest"], got);
     }
+
+    [Fact]
+    public void AnAdWhosePanelWentWithItsScene_IsLetGo_SoTheServiceKeepsNoDestroyedObjectsAlive()
+    {
+        using var w = new AdWorld();
+        var panels = new List<Panel>();
+        for (int n = 0; n < 3; n++)
+        {
+            var panel = new Panel(w.World, active: true);
+            panels.Add(panel);
+            var loader = w.AdMob.CreateNativeLoader(AdWorld.AdMobUnit);
+            AdMobNativeAd? ad = null;
+            loader.NativeAdLoaded += a => ad = a;
+            loader.LoadAd(new AdRequest());
+            w.Seconds(1.1);
+            Assert.True(ad!.RegisterIconImageGameObject(panel.Icon.GameObject));
+            Assert.True(ad.RegisterHeadlineTextGameObject(panel.Headline.GameObject));
+            // A menu's scene unloads: the panel goes, its ad is never destroyed by hand.
+            GameObject.Destroy(panel.Icon.Transform.Parent!.GameObject);
+            w.Seconds(0.2);
+        }
+        Assert.Equal(0, w.AdMob.NativeCount);
+    }
 }
