@@ -51,8 +51,8 @@ public sealed class InputRecorder
         // A limit of 0 keeps nothing: the input still passes through its usual places.
         Full = _limit == 0;
         world.SetService(this);
-        Place(world, new Capture(this), new Scripted(this), scriptFirst);
-        world.EndOfFrameSystems.Add(new EndOfFrame(this));
+        Place(world, new FrameStep(Take), new FrameStep(RunScript), scriptFirst);
+        world.EndOfFrameSystems.Add(new FrameStep(EndFrame));
     }
 
     /// <summary>Where a recording takes the input and where its script runs; a replay sets them in the same places.</summary>
@@ -136,19 +136,4 @@ public sealed class InputRecorder
 
     /// <summary>The checksum a recording taken now ends on: of the state now (between frames), or of its last frame once full.</summary>
     public ulong Checksum() => Full ? _lastChecksum : _checksum(_world);
-
-    private sealed class Capture(InputRecorder recorder) : IFrameSystem
-    {
-        public void Step(World world) => recorder.Take(world);
-    }
-
-    private sealed class Scripted(InputRecorder recorder) : IFrameSystem
-    {
-        public void Step(World world) => recorder.RunScript(world);
-    }
-
-    private sealed class EndOfFrame(InputRecorder recorder) : IFrameSystem
-    {
-        public void Step(World world) => recorder.EndFrame(world);
-    }
 }

@@ -24,9 +24,9 @@ public sealed class InputReplayer
         _endChecksum = endChecksum;
         _checksum = checksum;
         world.SetService(this);
-        world.FrameStartSystems.Add(new FrameStart(this));
-        InputRecorder.Place(world, new Capture(this), new Scripted(this), scriptFirst);
-        world.EndOfFrameSystems.Add(new EndOfFrame(this));
+        world.FrameStartSystems.Add(new FrameStep(Start));
+        InputRecorder.Place(world, new FrameStep(Restore), new FrameStep(Script), scriptFirst);
+        world.EndOfFrameSystems.Add(new FrameStep(End));
     }
 
     /// <summary>Reads a whole track once; throws <see cref="InvalidDataException"/> or <see cref="EndOfStreamException"/> where it breaks.</summary>
@@ -91,25 +91,5 @@ public sealed class InputReplayer
         Drift = frame;
         _world.Log.Error($"The replay drifted at frame {frame}: the game's state no longer matches the recording's checksum.");
         _world.Quit();
-    }
-
-    private sealed class FrameStart(InputReplayer replayer) : IFrameSystem
-    {
-        public void Step(World world) => replayer.Start(world);
-    }
-
-    private sealed class Capture(InputReplayer replayer) : IFrameSystem
-    {
-        public void Step(World world) => replayer.Restore(world);
-    }
-
-    private sealed class Scripted(InputReplayer replayer) : IFrameSystem
-    {
-        public void Step(World world) => replayer.Script(world);
-    }
-
-    private sealed class EndOfFrame(InputReplayer replayer) : IFrameSystem
-    {
-        public void Step(World world) => replayer.End(world);
     }
 }

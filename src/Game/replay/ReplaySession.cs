@@ -52,7 +52,7 @@ public sealed class ReplaySession
     {
         if (_options.Replay is { } r) Replayer = new InputReplayer(_world, r.Track, r.Frames, r.EndChecksum, first, ReplayChecksum.Of);
         else Recorder = new InputRecorder(_world, pilot, first, ReplayChecksum.Of, limit: _options.RecordingLimit);
-        _world.FrameStartSystems.Add(new FrameStart(this));
+        _world.FrameStartSystems.Add(new FrameStep(_ => Start()));
     }
 
     public InputRecorder? Recorder { get; private set; }
@@ -189,10 +189,5 @@ public sealed class ReplaySession
         {
             return null;
         }
-    }
-
-    private sealed class FrameStart(ReplaySession session) : IFrameSystem
-    {
-        public void Step(World world) => session.Start();
     }
 }

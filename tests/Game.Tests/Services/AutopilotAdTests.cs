@@ -9,17 +9,20 @@ public sealed class AutopilotAdTests
 {
     private static GameplayManager Gp => GameplayManager.instance!;
 
+    /// <summary>The start-up scene with the ad service and the autopilot for three levels.</summary>
+    private static GameHarness PilotedGame(AutopilotMode mode) => new(ads: true, boot: o =>
+    {
+        o.Autopilot = true;
+        o.AutopilotKeys = mode == AutopilotMode.Keys;
+        o.Levels = 3;
+    });
+
     [Theory]
     [InlineData(AutopilotMode.Pointer)]
     [InlineData(AutopilotMode.Keys)]
     public void ThePilotRevivesThroughTheCard_ClosesEachInterstitial_TakesTheMultipliedCollectionOnTheSecondLevel_AndQuitsOnceNoCardIsUp(AutopilotMode mode)
     {
-        using var g = new GameHarness(ads: true, boot: o =>
-        {
-            o.Autopilot = true;
-            o.AutopilotKeys = mode == AutopilotMode.Keys;
-            o.Levels = 3;
-        });
+        using var g = PilotedGame(mode);
         var s = g.Services!;
         var ui = UISystem.Of(g.World);
         long touches() => g.World.Input.KeyPresses + ui.PointerClicks;
@@ -107,12 +110,7 @@ public sealed class AutopilotAdTests
     [InlineData(AutopilotMode.Keys)]
     public void ABoostsVideoInTheArena_FindsThePilotSteeringNothingFromItsFirstFrame_AndItSteersAgainOnceTheCardIsClosed(AutopilotMode mode)
     {
-        using var g = new GameHarness(ads: true, boot: o =>
-        {
-            o.Autopilot = true;
-            o.AutopilotKeys = mode == AutopilotMode.Keys;
-            o.Levels = 3;
-        });
+        using var g = PilotedGame(mode);
         var s = g.Services!;
         bool steering() => g.World.Input.ScriptedStick != null || g.World.Input.KeyboardStick() != System.Numerics.Vector2.Zero;
         // The pilot presses the boosts from its second level on, while it steers through the arena.
