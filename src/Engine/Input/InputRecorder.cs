@@ -78,6 +78,9 @@ public sealed class InputRecorder
     /// <summary>Bytes the track holds so far.</summary>
     public int TrackBytes => _track.Length;
 
+    /// <summary>Taps kept for the frame the track writes next.</summary>
+    internal int PendingTaps => _preTaps.Count + _inTaps.Count;
+
     /// <summary>What the track holds in memory, used or not.</summary>
     public int TrackCapacity => _track.Capacity;
 
@@ -109,7 +112,8 @@ public sealed class InputRecorder
     /// <summary>A scripted tap: kept when made between frames or by the script, which no other input of the frame shows.</summary>
     internal void Tapped(UIButton button)
     {
-        if (_world.InFrame && !_inScript) return;
+        // A full track writes no more frames, so a tap kept now would only pile up.
+        if (Full || (_world.InFrame && !_inScript)) return;
         if (UIPath.IndexPath(_world, button.GameObject) is { } path) (_world.InFrame ? _inTaps : _preTaps).Add(path);
     }
 

@@ -134,6 +134,7 @@ public sealed class InputRecordingTests
         Assert.Equal(0, recorder.Frames % InputRecorder.ChecksumEvery);
         Assert.InRange(recorder.Frames, 60, 399);
         Assert.Contains(rec.Log.Lines, l => l.Text.StartsWith($"The run's recording ends at frame {recorder.Frames}", StringComparison.Ordinal));
+        Assert.Equal(0, recorder.PendingTaps); // the tap at frame 260 came after the end: nothing piles up
 
         var (play, replayed, _) = Make();
         var replayer = new InputReplayer(play, recorder.Track(), recorder.Frames, recorder.Checksum(), scriptFirst: false, w => (ulong)w.Frame * 31);
@@ -152,6 +153,7 @@ public sealed class InputRecordingTests
         Assert.Equal(0, recorder.Frames);
         Assert.Equal(0, recorder.TrackBytes);
         Assert.DoesNotContain(rec.Log.Lines, l => l.Text.StartsWith("The run's recording ends", StringComparison.Ordinal));
+        Assert.Equal(0, recorder.PendingTaps); // a headless run's bot taps for hours
 
         var (plain, unrecorded, _) = Make();
         Script(plain);
