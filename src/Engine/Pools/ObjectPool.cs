@@ -23,12 +23,19 @@ public sealed class ObjectPool : Component
     /// clone it holds (deactivated, their pending calls and tweens ended, as destroyed ones' would
     /// be). Only for templates that keep nothing of the scene they were spawned into.
     /// </summary>
-    public void KeepAcrossLoads()
+    /// <param name="atRest">
+    /// The most free clones it keeps from one scene to the next (0: all): a level that needed more
+    /// makes them, and the next unload lets the extra go, so the rare big level does not grow the
+    /// pool for the rest of a run that plays for hours.
+    /// </param>
+    public void KeepAcrossLoads(int atRest = 0)
     {
+        _atRest = Math.Max(0, atRest);
         if (IsKeptAcrossLoads) return;
         IsKeptAcrossLoads = true;
         World.Scenes.Keep(this);
     }
+    private int _atRest;
 
     /// <summary>
     /// At most this many clones (0: no limit). With all of them out, a spawn takes back the clone
@@ -63,6 +70,7 @@ public sealed class ObjectPool : Component
         }
     }
     public int CountCreated { get; private set; }
+    private int _letGo;
 
     /// <summary>
     /// Creates clones ahead of play so the first spawns allocate nothing. Like any fresh clone they
@@ -95,7 +103,7 @@ public sealed class ObjectPool : Component
         }
         GameObject go;
         while (_free.Count > 0 && _free.Peek().IsDestroyed) _free.Pop();
-        if (_free.Count == 0 && Limit > 0 && CountCreated >= Limit) RecycleOldest();
+        if (_free.Count == 0 && Limit > 0 && CountCreated - _letGo >= Limit) RecycleOldest();
         if (_free.Count > 0)
         {
             go = _free.Pop();
@@ -177,6 +185,19 @@ public sealed class ObjectPool : Component
     /// pending calls are cancelled, as neither would outlive a destroyed clone.
     /// </summary>
     internal void Reclaim(Scene scene)
+    {
+        TakeBack(scene);
+        if (_atRest == 0) return;
+        while (_free.Count > _atRest)
+        {
+            var go = _free.Pop();
+            if (go.IsDestroyed) continue;
+            go.DestroyNow();
+            _letGo++;
+        }
+    }
+
+    private void TakeBack(Scene scene)
     {
         List<GameObject>? back = null;
         foreach (var go in _out)

@@ -20,8 +20,10 @@ public static class FeedContent
     public const int FieldCount = 8;
 
     // Per skin, what a big snake's death spills (27 segments x 3-4 items), and the splashes of a
-    // busy two seconds of eating it (each lasts 2 s), so play itself makes none.
-    public const int SpilledPrewarm = 160;
+    // busy two seconds of eating it (each lasts 2 s), so play itself makes none. The autopilot's
+    // levels need at most 200 spilled items of one skin in 99 of 100; the rare level that needs
+    // more makes them and the next reload lets them go.
+    public const int SpilledPrewarm = 200;
     public const int PaintPrewarm = 160;
 
     public static void Build(World w, GameplayManager gameplay, GameObject arenaFloor, Transform gameItemParent)
@@ -118,7 +120,7 @@ public static class FeedContent
             bodyFeed[i] = Pool(w, root.Transform, "BodyFeedPool" + i, ItemModels.SpilledFeed(material, i), SpilledPrewarm);
             paintFeed[i] = Pool(w, root.Transform, "PaintFeedPool" + i, WithEffect(ItemModels.PaintSplash(ItemModels.SkinColor(material), i)), PaintPrewarm);
             paintFeed[i].Limit = PaintPrewarm; // past that, the oldest splash makes way
-            bodyFeed[i].KeepAcrossLoads();
+            bodyFeed[i].KeepAcrossLoads(atRest: SpilledPrewarm);
             paintFeed[i].KeepAcrossLoads();
             bodyFeed[i].Reclaimed += static go => go.GetComponent<GameItem>()?.forgetScene();
         }

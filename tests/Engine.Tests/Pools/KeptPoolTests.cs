@@ -87,6 +87,34 @@ public sealed class KeptPoolTests
     }
 
     [Fact]
+    public void A_level_that_needed_more_than_the_pool_keeps_at_rest_lets_the_extra_go_at_the_reload()
+    {
+        var f = new Fixture();
+        f.Pool.KeepAcrossLoads(atRest: 3);
+        f.Pool.Prewarm(3);
+        f.World.Step();
+        var first = Enumerable.Range(0, 5).Select(_ => f.Spawn()).ToList();
+        Assert.Equal(5, f.Builds);
+
+        f.World.Scenes.LoadScene("level");
+        f.World.Step();
+
+        Assert.Equal(3, f.Pool.CountFree);
+        Assert.Equal(2, first.Count(go => go.IsDestroyed));
+        Assert.Equal(3, f.Pool.Transform.ChildCount);
+        // The next level takes the three kept ones, then makes what it needs beyond them.
+        var second = Enumerable.Range(0, 4).Select(_ => f.Spawn()).ToList();
+        Assert.Equal(3, second.Count(first.Contains));
+        Assert.Equal(6, f.Builds);
+        Assert.All(second, go => Assert.True(go.ActiveInHierarchy));
+
+        f.World.Scenes.LoadScene("level");
+        f.World.Step();
+        Assert.Equal(3, f.Pool.CountFree);
+        Assert.Equal(0, f.Pool.CountSpawned);
+    }
+
+    [Fact]
     public void An_additive_scene_that_unloads_takes_back_only_its_own_clones()
     {
         var f = new Fixture();
