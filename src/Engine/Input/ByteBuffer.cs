@@ -24,6 +24,9 @@ internal sealed class ByteBuffer
 
     public ReadOnlySpan<byte> Span => _bytes.AsSpan(0, Length);
 
+    /// <summary>Empties it, keeping its array.</summary>
+    public void Clear() => Length = 0;
+
     public void Byte(byte b)
     {
         if (Length == _bytes.Length) Grow();

@@ -19,6 +19,9 @@ public sealed class InputRecorder
     /// </summary>
     public const int DefaultLimit = 16 << 20;
 
+    /// <summary>With a spill file, the track moves there in pieces of this size, so memory holds at most one.</summary>
+    public const int SpillAt = 256 << 10;
+
     private readonly World _world;
     private readonly Func<World, ulong> _checksum;
     private readonly ByteBuffer _track;
@@ -30,6 +33,10 @@ public sealed class InputRecorder
     private bool _inScript;
     private readonly int _limit;
     private ulong _lastChecksum;
+    private readonly Func<Stream?>? _openSpill;
+    private Stream? _spill;
+    private bool _spillFailed;
+    private int _spilled;
 
     /// <param name="script">Writes input in the input systems (the autopilot); null for none.</param>
     /// <param name="scriptFirst">
@@ -40,10 +47,17 @@ public sealed class InputRecorder
     /// <param name="checksum">A hash of the game's state that matters (stable across processes).</param>
     /// <param name="capacity">The track's first size in bytes: about 15 bytes a frame while the input changes every frame.</param>
     /// <param name="limit">The track's largest size in bytes (see <see cref="DefaultLimit"/>); 0 keeps no track at all.</param>
-    public InputRecorder(World world, IFrameSystem? script, bool scriptFirst, Func<World, ulong> checksum, int capacity = 1 << 20, int limit = DefaultLimit)
+    /// <param name="spill">
+    /// Opens a readable, seekable scratch file for the track once it reaches <see cref="SpillAt"/>
+    /// (null: it all stays in memory, as when the file cannot be made). It stays open for the
+    /// recorder's life, which is the run's.
+    /// </param>
+    public InputRecorder(World world, IFrameSystem? script, bool scriptFirst, Func<World, ulong> checksum, int capacity = 1 << 20, int limit = DefaultLimit,
+        Func<Stream?>? spill = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         _world = world;
+        _openSpill = spill;
         Script = script;
         _checksum = checksum;
         _limit = Math.Max(0, limit);
@@ -75,8 +89,11 @@ public sealed class InputRecorder
     /// <summary>The frames recorded: the world's last whole frame.</summary>
     public long Frames { get; private set; }
 
-    /// <summary>Bytes the track holds so far.</summary>
-    public int TrackBytes => _track.Length;
+    /// <summary>Bytes the track holds so far, in memory and spilled.</summary>
+    public int TrackBytes => _spilled + _track.Length;
+
+    /// <summary>Bytes of the track in its spill file.</summary>
+    public int SpilledBytes => _spilled;
 
     /// <summary>Taps kept for the frame the track writes next.</summary>
     internal int PendingTaps => _preTaps.Count + _inTaps.Count;
@@ -126,7 +143,8 @@ public sealed class InputRecorder
         _preTaps.Clear();
         _inTaps.Clear();
         Frames = world.Frame;
-        if (sum is { } last && _track.Length >= _limit)
+        if (_track.Length >= SpillAt) Spill();
+        if (sum is { } last && TrackBytes >= _limit)
         {
             // It ends on a frame whose checksum it holds, which then also ends the replay.
             Full = true;
@@ -135,8 +153,41 @@ public sealed class InputRecorder
         }
     }
 
+    private void Spill()
+    {
+        if (_openSpill == null || _spillFailed) return;
+        try
+        {
+            _spill ??= _openSpill() ?? throw new IOException("no scratch file");
+            _spill.Write(_track.Span);
+            _spilled += _track.Length;
+            _track.Clear();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // What was written stays valid: the next spill or Track() starts where it ended.
+            _spillFailed = true;
+            _world.Log.Warning($"The run's recording stays in memory from now on: its scratch file failed ({e.Message}).");
+        }
+    }
+
     /// <summary>The track so far (up to <see cref="Frames"/>), as <see cref="InputReplayer"/> reads it.</summary>
-    public byte[] Track() => _track.Span.ToArray();
+    public byte[] Track()
+    {
+        var all = new byte[TrackBytes];
+        if (_spilled > 0)
+        {
+            var s = _spill!;
+            // The file holds the spilled pieces from its start; a failed write's bytes lie past them.
+            s.Flush();
+            long end = s.Position;
+            s.Position = 0;
+            s.ReadExactly(all, 0, _spilled);
+            s.Position = end;
+        }
+        _track.Span.CopyTo(all.AsSpan(_spilled));
+        return all;
+    }
 
     /// <summary>The checksum a recording taken now ends on: of the state now (between frames), or of its last frame once full.</summary>
     public ulong Checksum() => Full ? _lastChecksum : _checksum(_world);

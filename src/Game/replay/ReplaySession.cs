@@ -51,8 +51,26 @@ public sealed class ReplaySession
     internal void Place(IFrameSystem? pilot, bool first)
     {
         if (_options.Replay is { } r) Replayer = new InputReplayer(_world, r.Track, r.Frames, r.EndChecksum, first, ReplayChecksum.Of);
-        else Recorder = new InputRecorder(_world, pilot, first, ReplayChecksum.Of, limit: _options.RecordingLimit);
+        else Recorder = new InputRecorder(_world, pilot, first, ReplayChecksum.Of, limit: _options.RecordingLimit, spill: OpenScratch);
         _world.FrameStartSystems.Add(new FrameStep(_ => Start()));
+    }
+
+    /// <summary>
+    /// Where a long recording goes instead of memory: a file in the temporary folder that nobody
+    /// else opens and that goes with the process (unlinked at once where the system allows it,
+    /// deleted on close elsewhere), so a run that plays for hours holds a steady amount of memory.
+    /// </summary>
+    private Stream? OpenScratch()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"coilrush-{Environment.ProcessId}-{Guid.NewGuid():N}.track");
+        var stream = new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, 1 << 16, FileOptions.DeleteOnClose);
+        if (!OperatingSystem.IsWindows())
+        {
+            try { File.Delete(path); }
+            catch (IOException e) { _world.Log.Warning($"The recording's scratch file {path} stays until the game ends: {e.Message}"); }
+        }
+        _world.Log.Info("The run's recording goes on in a scratch file in the temporary folder.");
+        return stream;
     }
 
     public InputRecorder? Recorder { get; private set; }
@@ -148,12 +166,14 @@ public sealed class ReplaySession
             Notice = "No replay saved: this run's recording is full";
             return;
         }
-        var file = Snapshot(level: true);
         var folder = Path.Combine(_options.DataDir, "replays");
-        var path = Path.Combine(folder, FileName(DateTime.Now, file.LevelNumber, file.Outcome));
-        for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, Path.GetFileNameWithoutExtension(FileName(DateTime.Now, file.LevelNumber, file.Outcome)) + $"-{n}{ReplayFile.Extension}");
+        var path = folder;
         try
         {
+            // Reading the track back reads its scratch file, which can fail like the write.
+            var file = Snapshot(level: true);
+            path = Path.Combine(folder, FileName(DateTime.Now, file.LevelNumber, file.Outcome));
+            for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, Path.GetFileNameWithoutExtension(FileName(DateTime.Now, file.LevelNumber, file.Outcome)) + $"-{n}{ReplayFile.Extension}");
             file.Save(path);
             _world.Log.Info($"Replay saved: {path}");
             Notice = $"Replay saved: replays/{Path.GetFileName(path)}";

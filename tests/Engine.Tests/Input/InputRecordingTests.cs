@@ -159,4 +159,71 @@ public sealed class InputRecordingTests
         Script(plain);
         Assert.Equal(unrecorded.Seen, recorded.Seen);
     }
+
+    /// <summary>A scratch file that takes a number of writes and then fails, as a full disk would.</summary>
+    private sealed class FailingAfter(int writes) : MemoryStream
+    {
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (writes-- <= 0) throw new IOException("No space left on device");
+            base.Write(buffer[..(buffer.Length / 2)]); // a failed write may leave part of itself
+            base.Write(buffer[(buffer.Length / 2)..]);
+        }
+    }
+
+    /// <summary>Records a run of changing input long enough to fill several spill pieces.</summary>
+    private static (World World, InputRecorder Recorder, Probe Probe) Long(Func<Stream?>? spill)
+    {
+        var w = new World(3);
+        var probe = new Probe();
+        w.InputSystems.Add(probe);
+        var recorder = new InputRecorder(w, null, scriptFirst: false, x => (ulong)x.Frame * 7, spill: spill);
+        for (int f = 0; f < 70_000; f++)
+        {
+            w.Input.ScriptedStick = new Vector2(MathF.Cos(f * 0.01f), MathF.Sin(f * 0.01f));
+            w.Input.SetPointer(new Vector2(f % 1280, f % 720), f % 2 == 0);
+            w.Input.SetKey(Key.Space, f % 3 == 0);
+            w.Step();
+        }
+        return (w, recorder, probe);
+    }
+
+    public static TheoryData<string> Spills => ["file", "fails after two pieces", "cannot be made"];
+
+    [Theory]
+    [MemberData(nameof(Spills))]
+    public void ALongRecording_MovesToItsScratchFileInPieces_AndReadsBackWhole_EvenWhenTheFileFails(string spill)
+    {
+        var (_, inMemory, _) = Long(null);
+        Stream? Open() => spill switch
+        {
+            "file" => new MemoryStream(),
+            "fails after two pieces" => new FailingAfter(2),
+            _ => throw new IOException("Read-only file system"),
+        };
+        var (w, recorder, probe) = Long(Open);
+
+        Assert.True(inMemory.TrackBytes > 3 * InputRecorder.SpillAt);
+        Assert.Equal(inMemory.TrackBytes, recorder.TrackBytes);
+        Assert.Equal(inMemory.Track(), recorder.Track());
+        var warnings = w.Log.Lines.Count(l => l.Text.StartsWith("The run's recording stays in memory", StringComparison.Ordinal));
+        if (spill == "file")
+        {
+            // Memory holds at most one piece: the buffer never grew past its first size.
+            Assert.True(recorder.SpilledBytes > 2 * InputRecorder.SpillAt);
+            Assert.Equal(1 << 20, recorder.TrackCapacity);
+            Assert.Equal(0, warnings);
+        }
+        else
+        {
+            Assert.Equal(spill == "cannot be made" ? 0 : 2 * InputRecorder.SpillAt, recorder.SpilledBytes, tolerance: InputRecorder.SpillAt / 8);
+            Assert.Equal(1, warnings);
+        }
+
+        var (play, replayed, _) = Make();
+        var replayer = new InputReplayer(play, recorder.Track(), recorder.Frames, recorder.Checksum(), scriptFirst: false, x => (ulong)x.Frame * 7);
+        while (replayer.FramesLeft > 0) play.Step();
+        Assert.True(replayer.CheckEnd());
+        Assert.Equal(probe.Seen, replayed.Seen);
+    }
 }
