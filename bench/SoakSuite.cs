@@ -78,7 +78,9 @@ internal static class SoakSuite
         var world = g.World;
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // Aggressive: the collector also hands back the free space it keeps for the next
+        // allocations, which otherwise swings the RSS by its budget (16 MB) from sample to sample.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         forced += 2;
         using var self = Process.GetCurrentProcess();
         self.Refresh();
