@@ -20,8 +20,9 @@ public static class FeedContent
     public const int FieldCount = 8;
 
     // Per skin, what a big snake's death spills (27 segments x 3-4 items), and the splashes of a
-    // busy two seconds of eating it (each lasts 2 s), so play itself makes none.
-    public const int SpilledPrewarm = 160;
+    // busy two seconds of eating it (each lasts 2 s), so play itself makes none. Spilled feed
+    // waits on the floor, so deaths close together pile up: a skin's pool reached 175 in play.
+    public const int SpilledPrewarm = 192;
     public const int PaintPrewarm = 160;
 
     public static void Build(World w, GameplayManager gameplay, GameObject arenaFloor, Transform gameItemParent)
