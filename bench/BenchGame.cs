@@ -9,7 +9,8 @@ internal sealed class BenchGame : IDisposable
     private readonly string _dir;
 
     /// <param name="recording">Keep the run's replay recording, as the game's window does (a headless game keeps none).</param>
-    public BenchGame(int seed = 7, int rivals = 8, int feed = 400, bool logFile = false, bool recording = false)
+    /// <param name="saveInBackground">Hand saves to a worker, as coilrush does (else they are written in the frame).</param>
+    public BenchGame(int seed = 7, int rivals = 8, int feed = 400, bool logFile = false, bool recording = false, bool saveInBackground = false)
     {
         _dir = Path.Combine(Path.GetTempPath(), $"coilrush-bench-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(_dir);
@@ -18,7 +19,7 @@ internal sealed class BenchGame : IDisposable
         World = new World(seed);
         // As the game keeps it: for runs that watch the files grow.
         if (logFile) World.Log.OpenFile(Path.Combine(_dir, "coilrush.log"));
-        GameBootstrap.Install(World, new BootOptions { DataDir = _dir, Seed = seed, Autopilot = true, Headless = true, RecordingLimit = recording ? InputRecorder.DefaultLimit : 0 });
+        GameBootstrap.Install(World, new BootOptions { DataDir = _dir, Seed = seed, Autopilot = true, Headless = true, RecordingLimit = recording ? InputRecorder.DefaultLimit : 0, SaveInBackground = saveInBackground });
     }
 
     public World World { get; }

@@ -141,8 +141,9 @@ internal static class PlaySuite
     {
         var dir = Path.Combine(Path.GetTempPath(), $"coilrush-play-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
-        // As coilrush starts: the window's text sizes rasterise on a worker while the scene builds.
+        // As coilrush starts: the window's text sizes rasterise and the code compiles on workers while the scene builds.
         FontCache.RasteriseAhead(1280, 720);
+        CompileAhead.Start(typeof(World).Assembly, typeof(GameBootstrap).Assembly, typeof(DesktopHost).Assembly);
         var world = new World(seed);
         world.Log.OpenFile(Path.Combine(dir, "coilrush.log"));
         GameBootstrap.Install(world, new BootOptions { DataDir = dir, Seed = seed, Autopilot = true, Levels = Levels, SaveInBackground = true });

@@ -200,7 +200,17 @@ internal static class SimSuites
 
     public static Dictionary<string, object> Alloc(int frames, bool types)
     {
-        using var g = new BenchGame();
+        // As coilrush plays: a save's file work and its JSON on a worker, the frame only takes a snapshot.
+        var result = Alloc(frames, types, saveInBackground: true);
+        // As the tests play: every save written in the frame, the file work and the JSON included.
+        var inFrame = Alloc(frames, false, saveInBackground: false);
+        result["inFrameSaves"] = new Dictionary<string, object> { ["bytesPerFrame"] = inFrame["bytesPerFrame"], ["gen0"] = inFrame["gen0"] };
+        return result;
+    }
+
+    private static Dictionary<string, object> Alloc(int frames, bool types, bool saveInBackground)
+    {
+        using var g = new BenchGame(saveInBackground: saveInBackground);
         var world = g.World;
         // Warm-up: a whole level (menu, arena, boss) so pools, caches and tweens exist.
         while (GameBootstrap.levelsCompleted < 1 && world.Frame < 60 * 60 * 10) world.Step();
@@ -255,7 +265,8 @@ internal static class SimSuites
     {
         var sizes = new Dictionary<string, int>();
         var pools = new List<ObjectPool>();
-        foreach (var scene in world.Scenes.LoadedScenes)
+        // The persistent scene too: the spilled-feed and splash pools live there across reloads.
+        foreach (var scene in world.Scenes.LoadedScenes.Append(world.Scenes.Persistent))
             foreach (var root in scene.RootObjects)
             {
                 pools.Clear();

@@ -17,6 +17,7 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibInput _input = new();
     private readonly InputMapper _mapper = new();
     private readonly ReplayControls _replay = new();
+    private readonly CollectionPacer _collections = new();
     private double _lastReal;
     private bool _redraw;
     private Vector2 _askedSize;
@@ -73,8 +74,9 @@ public sealed class DesktopHost : IDisposable
                 }
                 else
                 {
-                    // Nothing changed since the last draw (no vsync under a virtual screen): wait a little.
-                    WaitTime(0.001);
+                    // Nothing changed since the last draw (no vsync under a virtual screen): collect
+                    // what the last frames left if it is time to, else wait a little.
+                    if (!_collections.CollectIfDue()) WaitTime(0.001);
                     PollInputEvents();
                 }
                 if (last) break;
@@ -98,6 +100,8 @@ public sealed class DesktopHost : IDisposable
             CaptureFolder = _options.CaptureFolder,
         });
         WindowIcon.Apply();
+        // What the start built is promoted, and its garbage gone, before any frame is timed.
+        _collections.CollectAll();
 
         var clock = Stopwatch.StartNew();
         // A replay's frames follow its own clock, which runs at the chosen speed and stands while paused.

@@ -54,6 +54,8 @@ static int Run(LaunchOptions options)
             RaylibLog.Route(world.Log);
             // The window's text sizes rasterise on a worker while the game scene builds.
             FontCache.RasteriseAhead(1280, 720);
+            // The game's code compiles on workers too, so the first frame, Play and the wheel do not wait for it.
+            CompileAhead.Start(typeof(World).Assembly, typeof(GameBootstrap).Assembly, typeof(DesktopHost).Assembly);
             // Before Install, so sounds the first scene starts reach the device; headless runs stay silent.
             audio = new RaylibAudio();
             world.SetService<IAudioBackend>(audio);

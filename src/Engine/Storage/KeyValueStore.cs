@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -49,7 +51,13 @@ public sealed class KeyValueStore : IDisposable
     // Every change bumps it: a write done knows whether changes came after its snapshot.
     private long _changes;
     // The write on the worker, if any: at most one at a time, so writes reach the disk in order.
-    private Task<WriteResult>? _inFlight;
+    private Writer? _inFlight;
+    private Writer? _writer;
+    // A write's pairs and bytes, reused: a save allocates nothing on the frame that asks for it.
+    // One write at a time uses them, on the worker or on the caller's thread.
+    private readonly List<KeyValuePair<string, object>> _snapshot = new();
+    private readonly ArrayBufferWriter<byte> _bytes = new(4096);
+    private Utf8JsonWriter? _json;
     private long _inFlightChanges;
     private double? _inFlightWait; // the wait of the Update that started it; null for SaveSoon
 
@@ -157,7 +165,7 @@ public sealed class KeyValueStore : IDisposable
         _lastUpdateTime = realTimeSeconds;
         if (_inFlight != null)
         {
-            if (!_inFlight.IsCompleted) return;
+            if (!_inFlight.IsDone) return;
             Finish();
         }
         if (!IsDirty) return;
@@ -226,23 +234,32 @@ public sealed class KeyValueStore : IDisposable
         if (_inFlight != null) Finish();
         if (IsDirty) TryWrite();
         _disposed = true;
+        _writer?.Dispose();
+        _json?.Dispose();
     }
 
     private void Begin(double? wait)
     {
         // The values are immutable (boxed numbers, strings): a copy of the pairs is the snapshot,
         // and even the JSON is made on the worker.
-        var snapshot = _values.ToArray();
+        TakeSnapshot();
         _inFlightChanges = _changes;
         _inFlightWait = wait;
-        _inFlight = Task.Run(() => WriteFile(Serialize(snapshot)));
+        _inFlight = _writer ??= new Writer(this);
+        _inFlight.Start();
+    }
+
+    private void TakeSnapshot()
+    {
+        _snapshot.Clear();
+        foreach (var pair in _values) _snapshot.Add(pair);
     }
 
     private void Finish()
     {
-        var task = _inFlight!;
+        var writer = _inFlight!;
         _inFlight = null;
-        var result = task.GetAwaiter().GetResult();
+        var result = writer.Wait();
         bool ok = Record(result, _inFlightChanges);
         // Only a write Update started sets the pace of the retries, as on the caller's thread.
         if (_inFlightWait is not { } wait) return;
@@ -361,10 +378,62 @@ public sealed class KeyValueStore : IDisposable
         MarkDirty();
     }
 
-    private bool TryWrite() => Record(WriteFile(Serialize(_values)), _changes);
+    private bool TryWrite()
+    {
+        TakeSnapshot();
+        return Record(WriteSnapshot(), _changes);
+    }
+
+    /// <summary>A write of the snapshot, on any thread: it reads only the snapshot, its buffers and the paths.</summary>
+    private WriteResult WriteSnapshot() => WriteFile(Serialize());
+
+    /// <summary>
+    /// The store's one background write, reused: it queues itself to the thread pool, so handing a
+    /// write over allocates nothing.
+    /// </summary>
+    private sealed class Writer(KeyValueStore store) : IThreadPoolWorkItem, IDisposable
+    {
+        private readonly ManualResetEventSlim _done = new(true);
+        private WriteResult _result;
+        private ExceptionDispatchInfo? _fault;
+
+        public bool IsDone => _done.IsSet;
+
+        public void Start()
+        {
+            _done.Reset();
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public void Execute()
+        {
+            try
+            {
+                _result = store.WriteSnapshot();
+            }
+#pragma warning disable CA1031 // thrown again on the caller's thread, as a task would
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                _fault = ExceptionDispatchInfo.Capture(e);
+            }
+            _done.Set();
+        }
+
+        public WriteResult Wait()
+        {
+            _done.Wait();
+            var fault = _fault;
+            _fault = null;
+            fault?.Throw();
+            return _result;
+        }
+
+        public void Dispose() => _done.Dispose();
+    }
 
     /// <summary>The file work of a write, on any thread: it reads only the paths.</summary>
-    private WriteResult WriteFile(byte[] bytes)
+    private WriteResult WriteFile(ReadOnlySpan<byte> bytes)
     {
         bool replacing = false;
         try
@@ -442,16 +511,23 @@ public sealed class KeyValueStore : IDisposable
         return message.Contains(folder, StringComparison.Ordinal) ? message : $"{message} ({where})";
     }
 
-    private static byte[] Serialize(IEnumerable<KeyValuePair<string, object>> values)
+    private static readonly Comparison<KeyValuePair<string, object>> ByKey = static (a, b) => string.CompareOrdinal(a.Key, b.Key);
+
+    /// <summary>The snapshot as the file's bytes, in the reused buffer.</summary>
+    private ReadOnlySpan<byte> Serialize()
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        _bytes.ResetWrittenCount();
+        if (_json == null) _json = new Utf8JsonWriter(_bytes, WriterOptions);
+        else _json.Reset(_bytes);
+        var w = _json;
         {
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
             w.WriteStartObject("values");
             // Sorted so the file diffs cleanly between saves.
-            foreach (var (key, value) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            _snapshot.Sort(ByKey);
+            Span<char> text = stackalloc char[32];
+            foreach (var (key, value) in _snapshot)
             {
                 w.WriteStartObject(key);
                 switch (value)
@@ -463,7 +539,7 @@ public sealed class KeyValueStore : IDisposable
                     case float f:
                         // "R" text round-trips every float bit for bit, infinities included; any NaN loads as float.NaN.
                         w.WriteString("t", "f");
-                        w.WriteString("v", f.ToString("R", CultureInfo.InvariantCulture));
+                        w.WriteString("v", f.TryFormat(text, out int n, "R", CultureInfo.InvariantCulture) ? text[..n] : f.ToString("R", CultureInfo.InvariantCulture));
                         break;
                     case string s:
                         w.WriteString("t", "s");
@@ -475,7 +551,8 @@ public sealed class KeyValueStore : IDisposable
             w.WriteEndObject();
             w.WriteEndObject();
         }
-        return buffer.ToArray();
+        w.Flush();
+        return _bytes.WrittenSpan;
     }
 
     private static bool TryRead(string path, out Dictionary<string, object> values, out string error)

@@ -20,7 +20,8 @@ public static class FeedContent
     public const int FieldCount = 8;
 
     // Per skin, what a big snake's death spills (27 segments x 3-4 items), and the splashes of a
-    // busy two seconds of eating it (each lasts 2 s), so play itself makes none. The autopilot's
+    // busy two seconds of eating it (each lasts 2 s), so play itself makes none. Spilled feed
+    // waits on the floor, so deaths close together pile up; the autopilot's
     // levels need at most 200 spilled items of one skin in 99 of 100; the rare level that needs
     // more makes them and the next reload lets them go.
     public const int SpilledPrewarm = 200;

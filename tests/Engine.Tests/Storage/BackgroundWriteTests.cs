@@ -95,4 +95,43 @@ public sealed class BackgroundWriteTests : IDisposable
         Assert.False(s.IsDirty);
         Assert.Equal(1, Saved("a"));
     }
+
+    /// <summary>
+    /// Writes reuse their pairs and bytes: a file after a longer one holds only its own values,
+    /// whether each write ran on the worker or on the caller's thread.
+    /// </summary>
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void AShorterWriteAfterALongerOne_LeavesOnlyItsOwnValues(bool firstInBackground, bool secondInBackground)
+    {
+        using var s = Open();
+        for (int i = 0; i < 40; i++) s.SetString("key" + i, new string('x', 50));
+        s.SetFloat("f", 0.1f);
+        Write(s, firstInBackground);
+        s.DeleteAll();
+        s.SetInt("a", 3);
+        s.SetFloat("f", float.NegativeInfinity);
+        Write(s, secondInBackground);
+
+        using var r = new KeyValueStore(_dir);
+        Assert.Equal(["a", "f"], r.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(3, r.GetInt("a"));
+        Assert.Equal(float.NegativeInfinity, r.GetFloat("f"));
+        Assert.Empty(_errors);
+    }
+
+    private static void Write(KeyValueStore s, bool inBackground)
+    {
+        if (inBackground)
+        {
+            s.SaveSoon();
+            s.WaitForWrite();
+        }
+        else
+        {
+            s.Save();
+        }
+    }
 }
