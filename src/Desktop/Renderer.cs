@@ -125,7 +125,9 @@ internal sealed unsafe class Renderer : IDisposable
         Rl.Rlgl.SetCullFace(CullBack);
         EndMode3D();
 
+        long labelStart = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawLabels(fonts);
+        Stats.LabelMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(labelStart).TotalMilliseconds;
     }
 
     // ---- camera ----
