@@ -166,12 +166,16 @@ internal static partial class RenderSuite
     /// <summary>
     /// Where a frame's time goes: each stage waits for GL to finish before the next, so CPU work and
     /// the rasteriser are timed apart (the sum runs above an unsynced frame, which overlaps them).
+    /// Beside them, what a frame costs with nothing drawn (the clear and the rasteriser's pass over
+    /// every tile), and an unsynced frame split where the CPU stops: the submission, then the swap,
+    /// which waits for the rasteriser's last work and presents.
     /// </summary>
     private static Dictionary<string, object> Phases(World world, GameWindow window)
     {
-        string[] names = ["collectMs", "worldSubmitMs", "worldGlMs", "uiCpuMs", "uiGlMs", "presentMs"];
+        string[] names = ["collectMs", "worldSubmitMs", "labelsMs", "worldGlMs", "uiCpuMs", "uiGlMs", "presentMs", "clearMs", "frameSubmitMs", "frameSwapMs"];
         var t = new List<double>[names.Length];
         for (int k = 0; k < t.Length; k++) t[k] = new List<double>(PhaseFrames);
+        static double Ms(long x, long y) => Stopwatch.GetElapsedTime(x, y).TotalMilliseconds;
         for (int i = 0; i < PhaseFrames; i++)
         {
             world.Step();
@@ -189,13 +193,34 @@ internal static partial class RenderSuite
             window.EndFrame();
             glFinish();
             long f = Stopwatch.GetTimestamp();
-            double Ms(long x, long y) => Stopwatch.GetElapsedTime(x, y).TotalMilliseconds;
-            t[0].Add(window.Stats.CollectMilliseconds);
-            t[1].Add(Ms(a, b) - window.Stats.CollectMilliseconds);
-            t[2].Add(Ms(b, c));
-            t[3].Add(Ms(c, d));
-            t[4].Add(Ms(d, e));
-            t[5].Add(Ms(e, f));
+            var stats = window.Stats;
+            t[0].Add(stats.CollectMilliseconds);
+            t[1].Add(Ms(a, b) - stats.CollectMilliseconds - stats.LabelMilliseconds);
+            t[2].Add(stats.LabelMilliseconds);
+            t[3].Add(Ms(b, c));
+            t[4].Add(Ms(c, d));
+            t[5].Add(Ms(d, e));
+            t[6].Add(Ms(e, f));
+
+            // Nothing drawn: the clear alone still sends the rasteriser over every tile.
+            long g = Stopwatch.GetTimestamp();
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            glFinish();
+            t[7].Add(Ms(g, Stopwatch.GetTimestamp()));
+            Raylib_cs.Raylib.EndDrawing();
+            glFinish();
+
+            long h = Stopwatch.GetTimestamp();
+            window.BeginFrame();
+            window.DrawScene(world);
+            window.DrawUi(world, UIDrawList.Collect);
+            long j = Stopwatch.GetTimestamp();
+            window.EndFrame();
+            long k2 = Stopwatch.GetTimestamp();
+            t[8].Add(Ms(h, j));
+            t[9].Add(Ms(j, k2));
         }
         var result = new Dictionary<string, object>();
         for (int k = 0; k < names.Length; k++) result[names[k]] = Stats.R(Stats.Median(t[k]), 2);

@@ -10,6 +10,8 @@ public sealed class RenderStats
     public int Culled { get; internal set; }
     /// <summary>CPU time spent gathering the scene into batches (culling, stand-ins, instance matrices), in milliseconds.</summary>
     public double CollectMilliseconds { get; internal set; }
+    /// <summary>CPU time spent submitting the world-space labels (part of the scene's draw), in milliseconds.</summary>
+    public double LabelMilliseconds { get; internal set; }
     /// <summary>CPU time spent building and submitting the frame, in milliseconds.</summary>
     public double DrawMilliseconds { get; internal set; }
     /// <summary>Wall time between the last two presented frames, in milliseconds.</summary>

@@ -56,6 +56,10 @@ internal sealed unsafe class Renderer : IDisposable
     // A batch of this many triangles is worth a flush of its own (a long snake's body). Flushing
     // after every batch costs more than it overlaps.
     private const int FlushTriangles = 3000;
+    // A busy frame flushes once more after its opaque pass, so the rasteriser works on those while
+    // the outlines, blended things, labels and UI are submitted, and less is left for the swap to
+    // wait on. A light frame would only pay for one more pass of the rasteriser's threads.
+    private const int OpaqueFlushTriangles = 6000;
 
     private bool _flushed;
     private bool _perObject;
@@ -107,6 +111,7 @@ internal sealed unsafe class Renderer : IDisposable
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.SetCullFace(CullFront);
         DrawPass(_collector.Pass(RenderPass.Opaque), unlitOverride: false);
+        if (Stats.Triangles >= OpaqueFlushTriangles) GlFlush.Flush();
 
         Rl.Rlgl.SetCullFace(CullBack); // the shell's inner faces only: just the rim shows around the object
         DrawPass(_collector.Pass(RenderPass.Outline), unlitOverride: true);
@@ -125,7 +130,9 @@ internal sealed unsafe class Renderer : IDisposable
         Rl.Rlgl.SetCullFace(CullBack);
         EndMode3D();
 
+        long labelStart = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawLabels(fonts);
+        Stats.LabelMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(labelStart).TotalMilliseconds;
     }
 
     // ---- camera ----
