@@ -267,13 +267,17 @@ public sealed class Transform
     private void NotifyColliders()
     {
         var c = _collider;
+        int below = _collidersHere;
         if (c != null)
         {
             if (c.Registered) c.World.Physics.NoteMoved(c);
             var more = _moreColliders;
             for (int i = 0; i < more.Length; i++)
                 if (more[i].Registered) more[i].World.Physics.NoteMoved(more[i]);
+            below -= 1 + more.Length;
         }
+        // None below (a body segment over its looks): the children are not touched at all.
+        if (below == 0) return;
         for (int i = 0; i < _children.Count; i++)
         {
             var child = _children[i];
