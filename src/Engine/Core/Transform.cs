@@ -286,16 +286,37 @@ public sealed class Transform
         }
     }
 
+    // Current: unchanged here, and each ancestor current and unchanged since its child derived from it.
+    // A loop up the chain, not a call per level: most reads find everything current.
+    private bool Fresh
+    {
+        get
+        {
+            var t = this;
+            while (true)
+            {
+                if (t._dirty) return false;
+                var p = t._parent;
+                if (p == null) return true;
+                if (t._parentStamp != p._stamp) return false;
+                t = p;
+            }
+        }
+    }
+
     private void Refresh()
+    {
+        if (!Fresh) Derive();
+    }
+
+    private void Derive()
     {
         var p = _parent;
         if (p != null)
         {
             p.Refresh();
-            if (!_dirty && _parentStamp == p._stamp) return;
             _parentStamp = p._stamp;
         }
-        else if (!_dirty) return;
         // Scale, rotation, translation composed directly: the same values as the three products, without them.
         var local = Matrix4x4.CreateFromQuaternion(_localRotation);
         var s = _localScale;
