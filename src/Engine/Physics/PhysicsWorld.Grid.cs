@@ -15,7 +15,6 @@ public sealed partial class PhysicsWorld
             c.Moved = false;
             if (!c.Registered) continue;
             c.CachedBounds(out var min, out var max);
-            _boxes[c.Slot] = new Box { Min = min, Max = max };
             Cells(min, max, inv, out var x0, out var z0, out var x1, out var z1);
             if (c.DetectsContacts)
             {
@@ -45,7 +44,6 @@ public sealed partial class PhysicsWorld
             {
                 int e = NewLink();
                 _links[e].C = c;
-                _links[e].Slot = c.Slot;
                 _links[e].Next = _cellHead[row + z];
                 _cellHead[row + z] = e;
             }

@@ -34,10 +34,7 @@ public sealed partial class PhysicsWorld
             {
                 for (int e = _cellHead[row + z]; e >= 0; e = _links[e].Next)
                 {
-                    ref readonly var link = ref _links[e];
-                    ref readonly var box = ref _boxes[link.Slot];
-                    if (!AabbOverlap(min, max, box.Min, box.Max)) continue;
-                    var c = link.C!;
+                    var c = _links[e].C!;
                     if (c.SeenStamp == stamp) continue;
                     c.SeenStamp = stamp;
                     OverlapCandidate(c, center, radius, min, max, results, tag);

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace CoilRush.Engine;
 
 /// <summary>
@@ -27,12 +25,7 @@ public sealed partial class PhysicsWorld
     private int[] _cellHead = [];
     private Link[] _links = new Link[256];
     private int _linkCount, _freeLink = -1;
-    private struct Link { public Collider? C; public int Next; public int Slot; }
-    // The bounds of every registered collider by its slot, as last placed: a cell's entries are
-    // tested against them before the collider itself is read, so the colliders a query passes by
-    // cost it no memory of theirs (after a draw, each would be a cache miss).
-    private Box[] _boxes = new Box[256];
-    private struct Box { public Vector3 Min, Max; }
+    private struct Link { public Collider? C; public int Next; }
     private int _gx0, _gz0, _gw, _gh;
     private readonly List<Collider> _outside = new();
     private const long MaxCells = 1 << 20;
@@ -56,7 +49,6 @@ public sealed partial class PhysicsWorld
     }
 
     public int ColliderCount { get; private set; }
-    /// <summary>Pairs tested past their tags and groups in the last step (with the broadphase, only those whose bounds meet).</summary>
     public int PairTests { get; private set; }
     public int ActivePairs => _pairs.Count;
 
@@ -82,7 +74,6 @@ public sealed partial class PhysicsWorld
         c.RegSeq = ++_registrations;
         c.Slot = _colliders.Count;
         _colliders.Add(c);
-        if (_boxes.Length < _colliders.Count) Array.Resize(ref _boxes, _boxes.Length * 2);
         ColliderCount++;
         if (c.DetectsContacts) AddDetector(c);
         NoteMoved(c);
@@ -150,13 +141,10 @@ public sealed partial class PhysicsWorld
             {
                 c.Slot = w;
                 _colliders[w] = c;
-                _boxes[w] = _boxes[r];
             }
             w++;
         }
         _colliders.RemoveRange(w, _colliders.Count - w);
-        for (int e = 0; e < _linkCount; e++)
-            if (_links[e].C is { } placed) _links[e].Slot = placed.Slot;
     }
 
     internal void Step()
@@ -180,8 +168,6 @@ public sealed partial class PhysicsWorld
             {
                 var partners = d.DetectorPartners;
                 if (partners != null) for (int j = 0; j < partners.Count; j++) TestPair(d, partners[j]);
-                var dmin = d.BoundsMin;
-                var dmax = d.BoundsMax;
                 int qx0 = Math.Max(d.CellX0, _gx0), qx1 = Math.Min(d.CellX1, _gx0 + _gw - 1);
                 int qz0 = Math.Max(d.CellZ0, _gz0), qz1 = Math.Min(d.CellZ1, _gz0 + _gh - 1);
                 for (int x = qx0; x <= qx1; x++)
@@ -191,11 +177,7 @@ public sealed partial class PhysicsWorld
                     {
                         for (int e = _cellHead[row + z]; e >= 0; e = _links[e].Next)
                         {
-                            ref readonly var link = ref _links[e];
-                            ref readonly var box = ref _boxes[link.Slot];
-                            // A pair whose bounds miss is no pair, whatever the rest says.
-                            if (!AabbOverlap(dmin, dmax, box.Min, box.Max)) continue;
-                            var c = link.C!;
+                            var c = _links[e].C!;
                             if (c.SeenStamp == stamp) continue;
                             c.SeenStamp = stamp;
                             TestPair(d, c);
