@@ -123,6 +123,9 @@ public sealed class Transform
 
     public Matrix4x4 WorldMatrix { get { Refresh(); return _world; } }
 
+    /// <summary>The world matrix as last derived, without checking the chain: current right after <see cref="Version"/> was read.</summary>
+    internal ref readonly Matrix4x4 DerivedWorldMatrix => ref _world;
+
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
