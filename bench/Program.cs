@@ -25,6 +25,7 @@ Dictionary<string, object>? results = suite switch
 {
     "arena" => SimSuites.Arena(frames),
     "sim" => SimSuites.Sim(),
+    "inloop" => InLoopStep.Measure() ?? throw new InvalidOperationException("inloop needs a display (run under xvfb-run)"),
     "alloc" => SimSuites.Alloc(frames, types),
     "startup" => StartupSuite.Run(),
     "render" => RenderSuite.Run(),
@@ -36,7 +37,7 @@ Dictionary<string, object>? results = suite switch
 };
 if (results == null)
 {
-    Console.Error.WriteLine($"unknown suite '{suite}'. Suites: arena, sim, alloc, startup, render, soak, play");
+    Console.Error.WriteLine($"unknown suite '{suite}'. Suites: arena, sim, inloop, alloc, startup, render, soak, play");
     return 2;
 }
 foreach (var (k, v) in results) Console.WriteLine($"{k}: {(v is Dictionary<string, object> or Array ? JsonSerializer.Serialize(v) : v)}");

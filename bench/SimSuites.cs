@@ -155,7 +155,7 @@ internal static class SimSuites
         double onSum = 0, offSum = 0;
         foreach (var x in on) onSum += x;
         foreach (var x in off) offSum += x;
-        return new Dictionary<string, object>
+        var result = new Dictionary<string, object>
         {
             ["levelFrames"] = level.Frames,
             ["realtimeFactor"] = level.RealtimeFactor,
@@ -179,11 +179,14 @@ internal static class SimSuites
             ["stress16BudgetShare"] = Stats.R(stress16 / BudgetMs),
             ["stress16CostRatio"] = Stats.R(stress16 / standard, 2),
             ["stress16Frames"] = stress16Frames,
-            ["inLoopStepMs"] = inLoop ?? (object)"needs a display (run under xvfb-run)",
+            ["inLoopStepMs"] = "needs a display (run under xvfb-run)",
             ["physicsMsBroadphase"] = Stats.R(onSum * 1000.0 / Stopwatch.Frequency / Math.Max(1, on.Count)),
             ["physicsMsAllPairs"] = Stats.R(offSum * 1000.0 / Stopwatch.Frequency / Math.Max(1, off.Count)),
             ["broadphaseSpeedup"] = Stats.R(offSum / Math.Max(1, onSum), 2),
         };
+        // With a display: inLoopStepMs itself, where it goes, and its controls.
+        if (inLoop != null) foreach (var (k, v) in inLoop) result[k] = v;
+        return result;
     }
 
     /// <summary>Per game phase: frames, total milliseconds and mean milliseconds a frame.</summary>

@@ -4,7 +4,9 @@ namespace CoilRush.Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. World values are derived
-/// lazily and cached until this transform or one of its ancestors changes.
+/// lazily and cached until this transform or one of its ancestors changes. A change marks only the
+/// transform itself: a child finds out when it is read, from its parent's stamp, so moving a body
+/// never walks its looks (the draw that reads them would otherwise have the step touch them all).
 /// Axes: +y up, +z forward, +x right (left-handed as seen on screen; the renderer mirrors z).
 /// </summary>
 public sealed class Transform
@@ -30,10 +32,14 @@ public sealed class Transform
     public Transform GetChild(int i) => _children[i];
 
     /// <summary>
-    /// Changes whenever the world matrix may have changed since it was last read (a change of this
-    /// transform or an ancestor); caches compare it to skip work.
+    /// Changes whenever the world matrix changed since it was last read (a change of this transform
+    /// or an ancestor); caches compare it to skip work.
     /// </summary>
-    public int Version { get; private set; }
+    public int Version { get { Refresh(); return _stamp; } }
+
+    // Bumped each time the world values are derived again; a child keeps the stamp it derived from.
+    private int _stamp;
+    private int _parentStamp;
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
@@ -44,8 +50,10 @@ public sealed class Transform
         // A root's place is its local one: no matrix needed to read it.
         get
         {
-            // So is a child's under a container at the origin (body segments).
-            if (_parent == null || (!_parent._dirty && _parent._worldIsIdentity)) return _localPosition;
+            // So is a child's under a root container at the origin (body segments).
+            if (_parent == null) return _localPosition;
+            var p = _parent;
+            if (p._parent == null && !p._dirty && p._worldIsIdentity) return _localPosition;
             Refresh();
             return _world.Translation;
         }
@@ -65,10 +73,11 @@ public sealed class Transform
     {
         get
         {
-            if (_inverseVersion != Version || _dirty)
+            var v = Version;
+            if (_inverseVersion != v)
             {
-                Matrix4x4.Invert(WorldMatrix, out _inverse);
-                _inverseVersion = Version;
+                Matrix4x4.Invert(_world, out _inverse);
+                _inverseVersion = v;
             }
             return _inverse;
         }
@@ -96,10 +105,11 @@ public sealed class Transform
     {
         get
         {
-            if (_inverseRotationVersion != Version || _dirty)
+            var v = Version;
+            if (_inverseRotationVersion != v)
             {
-                _inverseRotation = Quaternion.Inverse(Rotation);
-                _inverseRotationVersion = Version;
+                _inverseRotation = Quaternion.Inverse(_worldRotation);
+                _inverseRotationVersion = v;
             }
             return _inverseRotation;
         }
@@ -113,6 +123,9 @@ public sealed class Transform
 
     public Matrix4x4 WorldMatrix { get { Refresh(); return _world; } }
 
+    /// <summary>The world matrix as last derived, without checking the chain: current right after <see cref="Version"/> was read.</summary>
+    internal ref readonly Matrix4x4 DerivedWorldMatrix => ref _world;
+
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -124,9 +137,17 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException("A transform cannot be parented to its own child.");
         var pos = Position;
         var rot = Rotation;
-        _parent?._children.Remove(this);
+        if (_parent != null)
+        {
+            _parent._children.Remove(this);
+            _parent.AddCollidersBelow(-_collidersHere);
+        }
         _parent = parent;
-        parent?._children.Add(this);
+        if (parent != null)
+        {
+            parent._children.Add(this);
+            parent.AddCollidersBelow(_collidersHere);
+        }
         GameObject.OnParentChanged();
         if (worldPositionStays) { Position = pos; Rotation = rot; }
         else MarkDirty();
@@ -206,42 +227,30 @@ public sealed class Transform
 
     internal void RemoveFromParent()
     {
-        _parent?._children.Remove(this);
+        if (_parent != null)
+        {
+            _parent._children.Remove(this);
+            _parent.AddCollidersBelow(-_collidersHere);
+        }
         _parent = null;
     }
 
-    // A dirty transform's descendants are all dirty (a refresh cleans the ancestors first), and each
-    // was bumped when it became dirty, so a subtree already dirty needs no second walk.
-    // Physics places a collider again on the step after its transform went stale: telling it once
-    // per stale spell is enough, as placing it refreshes the transform.
+    // Physics places a collider again on the step after its transform went stale: telling the
+    // colliders at and below it once per stale spell is enough, as placing one refreshes its
+    // transform and so every ancestor. A transform still dirty has told them already.
     private void MarkDirty()
     {
-        Version++;
         if (_dirty) return;
         _dirty = true;
-        NotifyColliders();
-        MarkChildrenDirty();
+        if (_collidersHere > 0) NotifyColliders();
     }
 
-    private void MarkDirtyFromParent()
-    {
-        if (_dirty) return;
-        Version++;
-        _dirty = true;
-        NotifyColliders();
-        MarkChildrenDirty();
-    }
+    // Colliders on this transform and its descendants: a move tells only the subtrees holding one.
+    private int _collidersHere;
 
-    // Every descendant is dirty: a clean transform whose children nothing has read since it last
-    // marked them (a moving body whose looks are not drawn) skips the walk. A child that becomes
-    // clean clears it; one that joins is marked dirty as it joins.
-    private bool _childrenDirty;
-
-    private void MarkChildrenDirty()
+    private void AddCollidersBelow(int delta)
     {
-        if (_childrenDirty) return;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
-        _childrenDirty = true;
+        for (var t = this; t != null && delta != 0; t = t._parent) t._collidersHere += delta;
     }
 
     // The object's colliders, held here too: every change of a moving transform tells them. Most
@@ -251,23 +260,66 @@ public sealed class Transform
 
     internal void SetColliders(Collider[] colliders)
     {
+        int before = _collider == null ? 0 : 1 + _moreColliders.Length;
         _collider = colliders.Length > 0 ? colliders[0] : null;
         _moreColliders = colliders.Length > 1 ? colliders[1..] : [];
+        AddCollidersBelow(colliders.Length - before);
     }
 
+    // Depth first, in child order: the order the physics grid is told in.
     private void NotifyColliders()
     {
         var c = _collider;
-        if (c == null) return;
-        if (c.Registered) c.World.Physics.NoteMoved(c);
-        var more = _moreColliders;
-        for (int i = 0; i < more.Length; i++)
-            if (more[i].Registered) more[i].World.Physics.NoteMoved(more[i]);
+        int below = _collidersHere;
+        if (c != null)
+        {
+            if (c.Registered) c.World.Physics.NoteMoved(c);
+            var more = _moreColliders;
+            for (int i = 0; i < more.Length; i++)
+                if (more[i].Registered) more[i].World.Physics.NoteMoved(more[i]);
+            below -= 1 + more.Length;
+        }
+        // None below (a body segment over its looks): the children are not touched at all.
+        if (below == 0) return;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            // A dirty child has told its own already.
+            if (child._collidersHere > 0 && !child._dirty) child.NotifyColliders();
+        }
+    }
+
+    // Current: unchanged here, and each ancestor current and unchanged since its child derived from it.
+    // A loop up the chain, not a call per level: most reads find everything current.
+    private bool Fresh
+    {
+        get
+        {
+            var t = this;
+            while (true)
+            {
+                if (t._dirty) return false;
+                var p = t._parent;
+                if (p == null) return true;
+                if (t._parentStamp != p._stamp) return false;
+                t = p;
+            }
+        }
     }
 
     private void Refresh()
     {
-        if (!_dirty) return;
+        if (!Fresh) Derive();
+    }
+
+    private void Derive()
+    {
+        var p = _parent;
+        if (p != null)
+        {
+            p.Refresh();
+            _parentStamp = p._stamp;
+        }
         // Scale, rotation, translation composed directly: the same values as the three products, without them.
         var local = Matrix4x4.CreateFromQuaternion(_localRotation);
         var s = _localScale;
@@ -278,9 +330,10 @@ public sealed class Transform
             local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
         }
         local.Translation = _localPosition;
-        if (_parent != null)
+        if (p != null)
         {
-            if (_parent.IsOrigin)
+            // The parent was refreshed above.
+            if (p._worldIsIdentity)
             {
                 // Under a container at the origin (body segments): the local values are the world ones.
                 _world = local;
@@ -288,8 +341,8 @@ public sealed class Transform
             }
             else
             {
-                _world = local * _parent._world;
-                _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, _parent.Rotation));
+                _world = local * p._world;
+                _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, p._worldRotation));
             }
         }
         else
@@ -299,7 +352,7 @@ public sealed class Transform
         }
         _worldIsIdentity = _world.IsIdentity;
         _dirty = false;
-        if (_parent != null) _parent._childrenDirty = false;
+        _stamp++;
     }
 
     private bool _worldIsIdentity = true;

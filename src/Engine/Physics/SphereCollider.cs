@@ -19,7 +19,8 @@ public sealed class SphereCollider : Collider
         var t = Transform;
         var v = t.Version;
         if (v == _worldVersion && v != int.MinValue && _centerSeen == Center) return;
-        var m = t.WorldMatrix;
+        // Version has just brought the matrix up to date.
+        ref readonly var m = ref t.DerivedWorldMatrix;
         _worldCenter = Vector3.Transform(Center, m);
         _worldRadius = _radius * MaxScale(m);
         _worldVersion = v;

@@ -120,6 +120,7 @@ public abstract partial class SnakeBase
         {
             var seg = _snakePart.First.Value;
             _snakePart.RemoveFirst();
+            chainChanged();
             putAway(seg);
         }
         tailRef = null;
@@ -152,6 +153,7 @@ public abstract partial class SnakeBase
                 {
                     bitten!.GameObject.SetActive(false);
                     _snakePart.Remove(node);
+                    chainChanged();
                     spillFeed(bitten, -0.2f, null);
                 }
                 finishCut(bitten);
@@ -177,6 +179,7 @@ public abstract partial class SnakeBase
                 if (seg != tailRef)
                 {
                     _snakePart.Remove(node);
+                    chainChanged();
                     putAway(seg);
                 }
                 if (next == null || seg == tailRef) break;
@@ -232,6 +235,7 @@ public abstract partial class SnakeBase
                 var seg = _snakePart.First!.Value;
                 spillFeed(seg, -0.2f, null);
                 _snakePart.RemoveFirst();
+                chainChanged();
                 putAway(seg);
                 if (spillsSlowly()) yield return World.Waits.Seconds(0.1f);
             }

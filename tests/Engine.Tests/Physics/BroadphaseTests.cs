@@ -45,7 +45,7 @@ public sealed class BroadphaseTests
         private Vector3 RandomPoint() =>
             new(World.Rand.Range(-_half, _half), 0, World.Rand.Range(-_half, _half));
 
-        public void Run(int frames)
+        public void Run(int frames, int flips = 1)
         {
             for (int f = 0; f < frames; f++)
             {
@@ -55,9 +55,13 @@ public sealed class BroadphaseTests
                     var step = new Vector3(World.Rand.Range(-1.5f, 1.5f), 0, World.Rand.Range(-1.5f, 1.5f));
                     t.Position += step;
                 }
-                // A few switch off and on again, so pairs also end and start that way.
-                var flip = _objects[World.Rand.Range(0, _objects.Count)].GameObject;
-                flip.SetActive(!flip.ActiveSelf);
+                // A few switch off and on again, so pairs also end and start that way (many: the
+                // physics world closes up the holes they leave in its lists, and its slots move).
+                for (int k = 0; k < flips; k++)
+                {
+                    var flip = _objects[World.Rand.Range(0, _objects.Count)].GameObject;
+                    flip.SetActive(!flip.ActiveSelf);
+                }
                 World.Step();
                 Events.Add($"-- frame {World.Frame}");
             }
@@ -65,16 +69,17 @@ public sealed class BroadphaseTests
     }
 
     [Theory]
-    [InlineData(11)]
-    [InlineData(12)]
-    [InlineData(13)]
-    public void Broadphase_RaisesExactlyTheEventsOfTheBruteForceTest_InTheSameOrder(int seed)
+    [InlineData(11, 1)]
+    [InlineData(12, 1)]
+    [InlineData(13, 1)]
+    [InlineData(14, 12)]
+    public void Broadphase_RaisesExactlyTheEventsOfTheBruteForceTest_InTheSameOrder(int seed, int flips)
     {
         var grid = new Field(seed, 300, 60, broadphase: true);
         var brute = new Field(seed, 300, 60, broadphase: false);
 
-        grid.Run(30);
-        brute.Run(30);
+        grid.Run(30, flips);
+        brute.Run(30, flips);
 
         Assert.True(brute.Events.Count(e => e.Contains("Enter")) > 100, "the field should be busy");
         Assert.Contains(brute.Events, e => e.Contains("Exit"));

@@ -318,6 +318,60 @@ public sealed class TriggerTests
             ev.Where(e => e.Contains("Enter(") || e.Contains("Exit(")));
     }
 
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("looks")]
+    [InlineData("middle")]
+    [InlineData("everything")]
+    public void ColliderBelowAMovedAncestor_IsPlacedAgain_WhateverIsReadBetweenFrames(string read)
+    {
+        // A body (no collider) over a part (no collider, with looks) over a trigger: the draw reads
+        // some of the tree between frames, and only the root is ever moved.
+        var w = new World(1);
+        var ev = new List<string>();
+        var head = Quiet(w, "head", ev);
+        head.GameObject.AddComponent(new SphereCollider { Radius = 0.5f, DetectsContacts = true });
+        var root = new GameObject(w, "root").Transform;
+        var mid = new GameObject(w, "mid", root).Transform;
+        var look = new GameObject(w, "look", mid).Transform;
+        var trigger = Quiet(w, "trigger", ev);
+        trigger.Transform.SetParent(mid, worldPositionStays: false);
+        trigger.Transform.LocalPosition = new Vector3(0, 0, 1);
+        trigger.GameObject.AddComponent(new SphereCollider { Radius = 0.5f });
+        var other = new GameObject(w, "other").Transform;
+        other.Position = new Vector3(-40, 0, 0);
+
+        List<string> contacts = [];
+        void StepTo(Transform t, Vector3 p)
+        {
+            t.Position = p;
+            ev.Clear();
+            w.Step();
+            contacts.AddRange(ev.Where(e => e.Contains("Enter(") || e.Contains("Exit(")));
+            if (read is "looks" or "everything") _ = look.WorldMatrix;
+            if (read is "middle" or "everything") _ = mid.WorldMatrix;
+            if (read == "everything") _ = trigger.Transform.WorldMatrix;
+        }
+
+        StepTo(root, new Vector3(40, 0, 0));
+        StepTo(root, new Vector3(20, 0, 0));
+        Assert.Empty(contacts);
+        StepTo(root, new Vector3(0, 0, -1)); // the trigger reaches the head
+        Assert.Equal(["head.Enter(trigger)", "trigger.Enter(head)"], contacts);
+        contacts.Clear();
+        StepTo(root, new Vector3(20, 0, 0));
+        Assert.Equal(["head.Exit(trigger)", "trigger.Exit(head)"], contacts);
+        contacts.Clear();
+
+        // Moved under another body, it follows that one.
+        trigger.Transform.SetParent(other, worldPositionStays: false);
+        StepTo(other, new Vector3(-20, 0, 0));
+        StepTo(root, new Vector3(0, 0, -1));
+        Assert.Empty(contacts);
+        StepTo(other, new Vector3(0, 0, -1));
+        Assert.Equal(["head.Enter(trigger)", "trigger.Enter(head)"], contacts);
+    }
+
     [Fact]
     public void Group_JoinedDuringAContact_EndsItWithAnExit()
     {
