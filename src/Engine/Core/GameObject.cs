@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CoilRush.Engine;
 
@@ -165,6 +166,9 @@ public sealed class GameObject
 
     public static GameObject? Find(string name) => World.Current?.Find(name);
 
+    // Runs over a whole scene once a level, too seldom for the runtime to optimise it before the
+    // first reload: compiled optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void DestroyNow()
     {
         if (IsDestroyed) return;

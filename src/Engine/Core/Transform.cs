@@ -206,7 +206,10 @@ public sealed class Transform
 
     internal void RemoveFromParent()
     {
-        _parent?._children.Remove(this);
+        var siblings = _parent?._children;
+        // A parent being destroyed takes its children from the last: no search through the list.
+        if (siblings is { Count: > 0 } && siblings[^1] == this) siblings.RemoveAt(siblings.Count - 1);
+        else siblings?.Remove(this);
         _parent = null;
     }
 

@@ -111,7 +111,7 @@ public sealed partial class World
         b.IsLive = false;
         Remove(_updaters, ref b.UpdateSlot);
         Remove(_lateUpdaters, ref b.LateSlot);
-        _focusListeners.Remove(b);
+        if (b.Callbacks.Focus) _focusListeners.Remove(b);
         b.StopAllCoroutines();
         Delayed.Cancel(b, null);
     }
