@@ -108,6 +108,8 @@ public sealed class GameObject
         return null;
     }
 
+    // A scene's build walks it with these a few times, too seldom to be optimised by the first reload.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GetComponents<T>(List<T> into) where T : class
     {
         foreach (var c in _components) if (c is T t) into.Add(t);
@@ -127,6 +129,7 @@ public sealed class GameObject
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !_activeInHierarchy) return;

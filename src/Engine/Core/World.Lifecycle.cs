@@ -106,6 +106,7 @@ public sealed partial class World
         SafeCall(b, static x => x.OnDisable());
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void ForgetBehaviour(Behaviour b)
     {
         b.IsLive = false;
