@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CoilRush.Engine;
 
@@ -107,6 +108,8 @@ public sealed class GameObject
         return null;
     }
 
+    // A scene's build walks it with these a few times, too seldom to be optimised by the first reload.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GetComponents<T>(List<T> into) where T : class
     {
         foreach (var c in _components) if (c is T t) into.Add(t);
@@ -126,6 +129,7 @@ public sealed class GameObject
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !_activeInHierarchy) return;
@@ -165,6 +169,9 @@ public sealed class GameObject
 
     public static GameObject? Find(string name) => World.Current?.Find(name);
 
+    // Runs over a whole scene once a level, too seldom for the runtime to optimise it before the
+    // first reload: compiled optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void DestroyNow()
     {
         if (IsDestroyed) return;

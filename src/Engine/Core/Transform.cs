@@ -229,7 +229,10 @@ public sealed class Transform
     {
         if (_parent != null)
         {
-            _parent._children.Remove(this);
+            var siblings = _parent._children;
+            // A parent being destroyed takes its children from the last: no search through the list.
+            if (siblings.Count > 0 && siblings[^1] == this) siblings.RemoveAt(siblings.Count - 1);
+            else siblings.Remove(this);
             _parent.AddCollidersBelow(-_collidersHere);
         }
         _parent = null;

@@ -106,12 +106,13 @@ public sealed partial class World
         SafeCall(b, static x => x.OnDisable());
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void ForgetBehaviour(Behaviour b)
     {
         b.IsLive = false;
         Remove(_updaters, ref b.UpdateSlot);
         Remove(_lateUpdaters, ref b.LateSlot);
-        _focusListeners.Remove(b);
+        if (b.Callbacks.Focus) _focusListeners.Remove(b);
         b.StopAllCoroutines();
         Delayed.Cancel(b, null);
     }

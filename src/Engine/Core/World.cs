@@ -307,6 +307,8 @@ public sealed partial class World : IDisposable
     /// is not prepared yet (see <see cref="Behaviour.Prepare"/>), in hierarchy order: the object's
     /// own components first, then each child's tree.
     /// </summary>
+    // Walks a whole scene at each build: compiled optimised at once, as the teardown is.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Prepare(GameObject root)
     {
         if (root.IsDestroyed) return;

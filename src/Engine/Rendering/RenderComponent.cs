@@ -14,6 +14,8 @@ public abstract class RenderComponent : Component
     }
 
     internal override void OnHierarchyActiveChanged(bool active) => Sync();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal override void OnDetached() { if (_registered) { _registered = false; World.Render.Remove(this); } }
 
     private void Sync()

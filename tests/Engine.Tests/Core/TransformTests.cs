@@ -189,6 +189,22 @@ public sealed class TransformTests
         Assert.Null(parent.Parent);
     }
 
+    // A destroyed child is taken off its parent from the end when it is the last: the others
+    // must keep their order wherever the destroyed one stood.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void DestroyingAChild_LeavesItsSiblingsInOrder(int destroyed)
+    {
+        var (parent, first) = Pair();
+        var w = parent.GameObject.World;
+        Transform[] children = [first, new GameObject(w, "second", parent).Transform, new GameObject(w, "third", parent).Transform];
+        children[destroyed].GameObject.DestroyImmediate();
+        Assert.Equal(children.Where((_, i) => i != destroyed), parent.Children);
+        Assert.Null(children[destroyed].Parent);
+    }
+
     [Fact]
     public void SetParent_ToOwnDescendant_IsRefused()
     {
