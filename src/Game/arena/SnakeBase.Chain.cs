@@ -38,7 +38,6 @@ public abstract partial class SnakeBase
         tailRef = tail;
         SkinSegment(tail);
         _snakePart.AddLast(chainNode(tail));
-        chainChanged();
         go.Transform.Position = GetNewBodyPartPosition();
     }
 
@@ -54,7 +53,6 @@ public abstract partial class SnakeBase
         seg.coll.Enabled = true;
         SkinSegment(seg);
         _snakePart.AddBefore(_snakePart.Last!, chainNode(seg));
-        chainChanged();
         go.Transform.Position = GetNewBodyPartPosition();
         _headPosPath.EnsureWindow(_snakePart.Count * 4 + 8);
     }
@@ -71,7 +69,6 @@ public abstract partial class SnakeBase
         var seg = go.GetComponent<SnakeBody>()!;
         seg.belongTo(this);
         if (tail != null) _snakePart.AddBefore(tail, chainNode(seg)); else _snakePart.AddLast(chainNode(seg));
-        chainChanged();
         SkinSegment(seg);
         seg.spawner = bodyPartPool;
         seg.coll.Enabled = true;
@@ -157,25 +154,6 @@ public abstract partial class SnakeBase
         }
     }
 
-    // ---- the chain's transforms ----
-
-    // The segments' transforms in chain order: the body step reads them each frame without going
-    // through the list's nodes and the segments. Rebuilt after any change of the chain.
-    private Transform[] _chainTransforms = new Transform[128];
-    private int _chainTransformCount = -1; // -1: to be rebuilt
-
-    /// <summary>Every add to or removal from <see cref="_snakePart"/> calls this.</summary>
-    private void chainChanged() => _chainTransformCount = -1;
-
-    private void refreshChainTransforms()
-    {
-        if (_chainTransformCount >= 0) return;
-        if (_snakePart.Count > _chainTransforms.Length) Array.Resize(ref _chainTransforms, Math.Max(_snakePart.Count, 2 * _chainTransforms.Length));
-        int i = 0;
-        for (var node = _snakePart.First; node != null; node = node.Next) _chainTransforms[i++] = node.Value.Transform;
-        _chainTransformCount = i;
-    }
-
     // ---- routines ----
 
     /// <summary>The body step: every segment closes a fixed fraction of the gap to its path sample.</summary>
@@ -188,9 +166,8 @@ public abstract partial class SnakeBase
             index = 0;
             var frac = totalSpeed * stepInterval;
             int spacing = 0;
-            refreshChainTransforms();
-            var chain = _chainTransforms;
-            for (int k = 0; k < _chainTransformCount; k++)
+            var chain = _snakePart.Transforms;
+            for (int k = 0; k < chain.Length; k++)
             {
                 if (stopTemp || index > _headPosPath.Count - 1 || END) break;
                 // The spacing depends on speed and level only, neither of which changes along the body.

@@ -120,7 +120,6 @@ public abstract partial class SnakeBase
         {
             var seg = _snakePart.First.Value;
             _snakePart.RemoveFirst();
-            chainChanged();
             putAway(seg);
         }
         tailRef = null;
@@ -153,7 +152,6 @@ public abstract partial class SnakeBase
                 {
                     bitten!.GameObject.SetActive(false);
                     _snakePart.Remove(node);
-                    chainChanged();
                     spillFeed(bitten, -0.2f, null);
                 }
                 finishCut(bitten);
@@ -179,7 +177,6 @@ public abstract partial class SnakeBase
                 if (seg != tailRef)
                 {
                     _snakePart.Remove(node);
-                    chainChanged();
                     putAway(seg);
                 }
                 if (next == null || seg == tailRef) break;
@@ -235,7 +232,6 @@ public abstract partial class SnakeBase
                 var seg = _snakePart.First!.Value;
                 spillFeed(seg, -0.2f, null);
                 _snakePart.RemoveFirst();
-                chainChanged();
                 putAway(seg);
                 if (spillsSlowly()) yield return World.Waits.Seconds(0.1f);
             }

@@ -14,7 +14,7 @@ namespace CoilRush.Game;
 public abstract partial class SnakeBase : Behaviour
 {
     // ---- chain and motion ----
-    public LinkedList<SnakeBody> _snakePart = new();
+    public SegmentChain _snakePart = new();
     public HeadPath _headPosPath = new();
     public float _bodyDistance = 3.5f;
     public float startSpeed;
