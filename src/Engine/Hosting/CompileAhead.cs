@@ -12,14 +12,6 @@ namespace CoilRush.Engine;
 public static class CompileAhead
 {
     private static int s_started;
-    private static int s_prepared;
-    private static Thread[]? s_threads;
-
-    /// <summary>Methods compiled so far (a figure for the log and the benches).</summary>
-    public static int Prepared => Volatile.Read(ref s_prepared);
-
-    /// <summary>True once every worker has finished.</summary>
-    public static bool Done => s_threads is { } t && Array.TrueForAll(t, static x => !x.IsAlive);
 
     /// <summary>Starts the workers once a process; later calls do nothing.</summary>
     public static void Start(params Assembly[] assemblies) => Start(2, assemblies);
@@ -45,7 +37,6 @@ public static class CompileAhead
                 Priority = ThreadPriority.BelowNormal,
             };
         }
-        s_threads = threads;
         foreach (var t in threads) t.Start();
     }
 
@@ -81,7 +72,6 @@ public static class CompileAhead
         try
         {
             RuntimeHelpers.PrepareMethod(m.MethodHandle);
-            Interlocked.Increment(ref s_prepared);
         }
 #pragma warning disable CA1031 // a method that cannot be compiled ahead is compiled on first call, as without this
         catch (Exception)

@@ -520,37 +520,35 @@ public sealed class KeyValueStore : IDisposable
         if (_json == null) _json = new Utf8JsonWriter(_bytes, WriterOptions);
         else _json.Reset(_bytes);
         var w = _json;
+        w.WriteStartObject();
+        w.WriteNumber("version", FormatVersion);
+        w.WriteStartObject("values");
+        // Sorted so the file diffs cleanly between saves.
+        _snapshot.Sort(ByKey);
+        Span<char> text = stackalloc char[32];
+        foreach (var (key, value) in _snapshot)
         {
-            w.WriteStartObject();
-            w.WriteNumber("version", FormatVersion);
-            w.WriteStartObject("values");
-            // Sorted so the file diffs cleanly between saves.
-            _snapshot.Sort(ByKey);
-            Span<char> text = stackalloc char[32];
-            foreach (var (key, value) in _snapshot)
+            w.WriteStartObject(key);
+            switch (value)
             {
-                w.WriteStartObject(key);
-                switch (value)
-                {
-                    case int i:
-                        w.WriteString("t", "i");
-                        w.WriteNumber("v", i);
-                        break;
-                    case float f:
-                        // "R" text round-trips every float bit for bit, infinities included; any NaN loads as float.NaN.
-                        w.WriteString("t", "f");
-                        w.WriteString("v", f.TryFormat(text, out int n, "R", CultureInfo.InvariantCulture) ? text[..n] : f.ToString("R", CultureInfo.InvariantCulture));
-                        break;
-                    case string s:
-                        w.WriteString("t", "s");
-                        w.WriteString("v", s);
-                        break;
-                }
-                w.WriteEndObject();
+                case int i:
+                    w.WriteString("t", "i");
+                    w.WriteNumber("v", i);
+                    break;
+                case float f:
+                    // "R" text round-trips every float bit for bit, infinities included; any NaN loads as float.NaN.
+                    w.WriteString("t", "f");
+                    w.WriteString("v", f.TryFormat(text, out int n, "R", CultureInfo.InvariantCulture) ? text[..n] : f.ToString("R", CultureInfo.InvariantCulture));
+                    break;
+                case string s:
+                    w.WriteString("t", "s");
+                    w.WriteString("v", s);
+                    break;
             }
             w.WriteEndObject();
-            w.WriteEndObject();
         }
+        w.WriteEndObject();
+        w.WriteEndObject();
         w.Flush();
         return _bytes.WrittenSpan;
     }
