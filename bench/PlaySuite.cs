@@ -141,6 +141,7 @@ internal static class PlaySuite
     {
         var dir = Path.Combine(Path.GetTempPath(), $"coilrush-play-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
+        SoftwareGl.LimitRasterThreads();
         // As coilrush starts: the window's text sizes rasterise and the code compiles on workers while the scene builds.
         FontCache.RasteriseAhead(1280, 720);
         CompileAhead.Start(typeof(World).Assembly, typeof(GameBootstrap).Assembly, typeof(DesktopHost).Assembly);

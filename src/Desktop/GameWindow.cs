@@ -38,6 +38,7 @@ internal sealed class GameWindow : IDisposable
         try
         {
             // Started at the program's start as a rule; here for any other opener.
+            SoftwareGl.LimitRasterThreads();
             FontCache.RasteriseAhead(settings.Width, settings.Height);
             SetTraceLogLevel(Rl.TraceLogLevel.Warning);
             var flags = (settings.VSync ? Rl.ConfigFlags.VSyncHint : 0) | (settings.Resizable ? Rl.ConfigFlags.ResizableWindow : 0);

@@ -51,6 +51,8 @@ static int Run(LaunchOptions options)
         world.Log.Info($"Coil Rush starting: seed {seed}, data folder {folder}{(headless ? ", headless" : "")}.");
         if (!headless)
         {
+            // Before any worker starts: it sets the process's environment.
+            SoftwareGl.LimitRasterThreads();
             RaylibLog.Route(world.Log);
             // The window's text sizes rasterise on a worker while the game scene builds.
             FontCache.RasteriseAhead(1280, 720);

@@ -59,3 +59,17 @@ public sealed class WindowPiecesTests
         Assert.Equal(Path.Combine(data, "screenshots", "coilrush-2025-06-01_14-03-10.png"), ScreenshotFile.PathFor(data, at.AddSeconds(1), taken.Contains));
     }
 }
+
+/// <summary>How many software-GL rasteriser threads the window asks for.</summary>
+public sealed class SoftwareGlTests
+{
+    [Theory]
+    [InlineData(15, null, 8)]    // a big machine: eight
+    [InlineData(64, "", 8)]      // an empty setting is no setting
+    [InlineData(8, null, null)]  // eight cores or fewer: Mesa's own count, one a core
+    [InlineData(2, null, null)]
+    [InlineData(15, "12", null)] // the player's own setting wins
+    [InlineData(15, "1", null)]
+    public void Asks_for_eight_at_most_and_never_over_the_players_setting(int cores, string? setting, int? expected) =>
+        Assert.Equal(expected, SoftwareGl.RasterThreadsFor(cores, setting));
+}
