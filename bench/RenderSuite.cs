@@ -182,6 +182,9 @@ internal static partial class RenderSuite
             glFinish();
             long a = Stopwatch.GetTimestamp();
             window.BeginFrame();
+            long p = Stopwatch.GetTimestamp();
+            window.PrepareUi(world, UIDrawList.Collect);
+            long q = Stopwatch.GetTimestamp();
             window.DrawScene(world);
             long b = Stopwatch.GetTimestamp();
             glFinish();
@@ -195,10 +198,10 @@ internal static partial class RenderSuite
             long f = Stopwatch.GetTimestamp();
             var stats = window.Stats;
             t[0].Add(stats.CollectMilliseconds);
-            t[1].Add(Ms(a, b) - stats.CollectMilliseconds - stats.LabelMilliseconds);
+            t[1].Add(Ms(a, b) - Ms(p, q) - stats.CollectMilliseconds - stats.LabelMilliseconds);
             t[2].Add(stats.LabelMilliseconds);
             t[3].Add(Ms(b, c));
-            t[4].Add(Ms(c, d));
+            t[4].Add(Ms(p, q) + Ms(c, d));
             t[5].Add(Ms(d, e));
             t[6].Add(Ms(e, f));
 
@@ -214,6 +217,7 @@ internal static partial class RenderSuite
 
             long h = Stopwatch.GetTimestamp();
             window.BeginFrame();
+            window.PrepareUi(world, UIDrawList.Collect);
             window.DrawScene(world);
             window.DrawUi(world, UIDrawList.Collect);
             long j = Stopwatch.GetTimestamp();
@@ -232,6 +236,7 @@ internal static partial class RenderSuite
     {
         long start = Stopwatch.GetTimestamp();
         window.BeginFrame();
+        window.PrepareUi(world, UIDrawList.Collect);
         switch (drawer)
         {
             case Drawer.Naive: naive.DrawScene(world); break;

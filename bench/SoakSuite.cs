@@ -39,6 +39,7 @@ internal static class SoakSuite
             if (window != null)
             {
                 window.BeginFrame();
+                window.PrepareUi(world, UIDrawList.Collect);
                 window.DrawScene(world);
                 window.DrawUi(world, UIDrawList.Collect);
                 window.EndFrame();

@@ -208,6 +208,7 @@ public sealed class DesktopHost : IDisposable
         var window = _window!;
 
         window.BeginFrame();
+        window.PrepareUi(_world, _options.CollectUi);
         window.DrawScene(_world);
         window.DrawUi(_world, _options.CollectUi);
         window.Stats.DrawMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -366,7 +367,9 @@ public sealed class DesktopHost : IDisposable
         if (_draws > 1)
         {
             var seconds = Stopwatch.GetElapsedTime(_firstPresent).TotalSeconds;
-            _world.Log.Info($"Drew {_draws} frames in {seconds:0.0} s ({(_draws - 1) / seconds:0.0} fps); last frame {Stats.Triangles} triangles in {Stats.DrawCalls} draw calls.");
+            var atlas = _window?.Atlas;
+            _world.Log.Info($"Drew {_draws} frames in {seconds:0.0} s ({(_draws - 1) / seconds:0.0} fps); last frame {Stats.Triangles} triangles in {Stats.DrawCalls} draw calls; "
+                + (atlas is { Enabled: true } ? $"{atlas.LinesMade} lines of text drawn into the text atlas ({atlas.Resets} restarts)." : "the text atlas off."));
         }
         Dispose();
     }

@@ -39,6 +39,8 @@ internal sealed unsafe class FontCache : IDisposable
     private readonly Rl.Font?[] _regular = new Rl.Font?[s_sizes.Length];
     private readonly Rl.Font?[] _bold = new Rl.Font?[s_sizes.Length];
     private byte[] _utf8 = new byte[256];
+    // Where the UI's lines are kept drawn; null draws every line directly.
+    private TextAtlas? _atlas;
     private readonly List<(int Start, int Length)> _lines = new();
 
     public FontCache(Log log)
@@ -240,6 +242,39 @@ internal sealed unsafe class FontCache : IDisposable
         }
     }
 
+    /// <summary>Keeps the UI's lines drawn in <paramref name="atlas"/> from now on (see <see cref="DrawInRect"/>'s keep).</summary>
+    public void KeepLinesIn(TextAtlas? atlas) => _atlas = atlas;
+
+    /// <summary>
+    /// A line the atlas may keep: drawn from it when it is there, else directly. In the atlas's
+    /// prepare pass nothing is drawn: a missing line is only given a place. Lines fading in or out
+    /// would be new lines every frame, so only opaque ones are kept.
+    /// </summary>
+    private void DrawLineKept(string text, int start, int length, Vector2 pos, float px, bool bold, EColor color, EColor outline, float outlineWidth)
+    {
+        var atlas = _atlas!;
+        bool rim = outlineWidth > 0f && outline.A > 0f;
+        bool keepable = color.A8 == 255 && (!rim || outline.A8 == 255);
+        if (!keepable)
+        {
+            if (!atlas.Preparing) DrawLine(text.AsSpan(start, length), pos, px, bold, color, outline, outlineWidth);
+            return;
+        }
+        var origin = new Vector2(MathF.Floor(pos.X), MathF.Floor(pos.Y));
+        var key = new TextAtlas.Key(text, start, length, px, bold, color, rim ? outline : default, rim ? outlineWidth : 0f, pos - origin);
+        if (atlas.Preparing)
+        {
+            if (!atlas.TryGet(key, out _)) atlas.Reserve(key, Measure(key.Chars, px, bold));
+            return;
+        }
+        if (atlas.TryGet(key, out var slot)) atlas.Draw(slot, origin);
+        else DrawLine(key.Chars, pos, px, bold, color, outline, outlineWidth);
+    }
+
+    /// <summary>Draws a line the atlas was asked to keep into it, at its place there.</summary>
+    internal void DrawIntoAtlas(in TextAtlas.Key key, Vector2 at) =>
+        DrawLine(key.Chars, at, key.Px, key.Bold, key.Fill, key.Rim, key.Width);
+
     /// <summary>A single line centred on a point (labels over heads).</summary>
     public void DrawCentered(string text, Vector2 centre, float px, bool bold, EColor color, EColor outline, float outlineWidth)
     {
@@ -247,9 +282,15 @@ internal sealed unsafe class FontCache : IDisposable
         DrawLine(text, centre - size * 0.5f, px, bold, color, outline, outlineWidth);
     }
 
-    /// <summary>Text placed inside a rectangle by alignment; breaks at newlines and wraps at spaces to the width.</summary>
-    public void DrawInRect(string text, Vector4 rect, float px, bool bold, TextAlign align, EColor color, EColor outline, float outlineWidth)
+    /// <summary>
+    /// Text placed inside a rectangle by alignment; breaks at newlines and wraps at spaces to the
+    /// width. With <paramref name="keep"/> its lines are drawn from the atlas when it holds them.
+    /// </summary>
+    public void DrawInRect(string text, Vector4 rect, float px, bool bold, TextAlign align, EColor color, EColor outline, float outlineWidth, bool keep = false)
     {
+        keep &= _atlas != null;
+        // The prepare pass looks up the lines that may be kept and draws nothing.
+        if (!keep && _atlas is { Preparing: true }) return;
         if (string.IsNullOrEmpty(text) || px < 1f) return;
         BreakLines(text, rect.Z, px, bold);
         float lineHeight = px * 1.15f;
@@ -273,7 +314,9 @@ internal sealed unsafe class FontCache : IDisposable
                 1 => rect.X + (rect.Z - w) * 0.5f,
                 _ => rect.X + rect.Z - w,
             };
-            DrawLine(line, new Vector2(MathF.Round(x), MathF.Round(y)), px, bold, color, outline, outlineWidth);
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (keep) DrawLineKept(text, start, length, at, px, bold, color, outline, outlineWidth);
+            else DrawLine(line, at, px, bold, color, outline, outlineWidth);
             y += lineHeight;
         }
     }

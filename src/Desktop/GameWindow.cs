@@ -6,7 +6,8 @@ namespace CoilRush.Desktop;
 
 /// <summary>
 /// The raylib window with what draws into it: the GPU cache, fonts, the scene renderer and the UI
-/// painter. A frame is <see cref="BeginFrame"/>, <see cref="DrawScene"/>, <see cref="DrawUi"/>,
+/// painter. A frame is <see cref="BeginFrame"/>, <see cref="PrepareUi"/> (optional: the UI's text
+/// is then drawn from the text atlas), <see cref="DrawScene"/>, <see cref="DrawUi"/>,
 /// <see cref="EndFrame"/>; the desktop host and the render benchmark both draw through it.
 /// </summary>
 internal sealed class GameWindow : IDisposable
@@ -16,7 +17,8 @@ internal sealed class GameWindow : IDisposable
     private FontCache? _fonts;
     private Renderer? _renderer;
     private UiPainter? _painter;
-    private bool _inFrame;
+    private TextAtlas? _atlas;
+    private bool _inFrame, _uiCollected;
 
     private GameWindow() { }
 
@@ -52,6 +54,10 @@ internal sealed class GameWindow : IDisposable
             window._fonts = new FontCache(log);
             window._renderer = new Renderer(window._gpu);
             window._painter = new UiPainter(window._gpu, window._fonts);
+            window._atlas = new TextAtlas();
+            // COILRUSH_TEXT_ATLAS=0 draws every line glyph by glyph, as a reference the window test compares with.
+            if (Environment.GetEnvironmentVariable("COILRUSH_TEXT_ATLAS") != "0") window._fonts.KeepLinesIn(window._atlas);
+            else window._atlas.Enabled = false;
             return window;
         }
         catch
@@ -69,6 +75,26 @@ internal sealed class GameWindow : IDisposable
         _gpu!.NextFrame();
         BeginDrawing();
         _inFrame = true;
+        _uiCollected = false;
+    }
+
+    /// <summary>The text atlas's figures: lines drawn into it, times it started over.</summary>
+    public TextAtlas Atlas => _atlas!;
+
+    /// <summary>
+    /// Collects the frame's UI now and draws the lines of text the atlas lacks into it, so
+    /// <see cref="DrawUi"/> draws them from there. Call before <see cref="DrawScene"/>: the atlas
+    /// is drawn into only between scenes.
+    /// </summary>
+    public void PrepareUi(World world, Action<World, List<UIDrawCommand>>? collect)
+    {
+        _ui.Clear();
+        collect?.Invoke(world, _ui);
+        _uiCollected = true;
+        if (!_atlas!.Enabled) return;
+        _atlas.BeginPrepare();
+        _painter!.Prepare(_ui);
+        _atlas.EndPrepare(_fonts!.DrawIntoAtlas);
     }
 
     /// <summary>Clears the frame and draws the world's 3D scene and its labels.</summary>
@@ -77,8 +103,12 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Paints the UI that <paramref name="collect"/> lists (none when null) and adds its draw calls to the stats.</summary>
     public void DrawUi(World world, Action<World, List<UIDrawCommand>>? collect)
     {
-        _ui.Clear();
-        collect?.Invoke(world, _ui);
+        if (!_uiCollected)
+        {
+            _ui.Clear();
+            collect?.Invoke(world, _ui);
+        }
+        _uiCollected = false;
         _painter!.Paint(_ui);
         Stats.DrawCalls += _painter.DrawCalls;
     }
@@ -110,12 +140,14 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         _renderer?.Dispose();
+        _atlas?.Dispose();
         _fonts?.Dispose();
         _gpu?.Dispose();
         _renderer = null;
         _fonts = null;
         _gpu = null;
         _painter = null;
+        _atlas = null;
         if (IsWindowReady()) CloseWindow();
     }
 }

@@ -28,6 +28,19 @@ internal sealed unsafe class UiPainter
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>
+    /// The atlas's prepare pass over a frame's commands: the lines of text <see cref="Paint"/> will
+    /// draw from it are looked up and the missing ones given a place. Draws nothing.
+    /// </summary>
+    public void Prepare(List<UIDrawCommand> commands)
+    {
+        foreach (ref readonly var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands))
+        {
+            if (c.Kind != UIDrawKind.Text || c.Rect.Z <= 0f || c.Rect.W <= 0f || string.IsNullOrEmpty(c.Text) || c.FontSize < 1f || c.RotationDegrees != 0f) continue;
+            _fonts.DrawInRect(c.Text, c.Rect, c.FontSize, c.Bold, c.Align, c.Color, c.OutlineColor, c.OutlineWidth, keep: true);
+        }
+    }
+
     public void Paint(List<UIDrawCommand> commands)
     {
         DrawCalls = 0;
@@ -51,7 +64,8 @@ internal sealed unsafe class UiPainter
                 if (string.IsNullOrEmpty(c.Text) || c.FontSize < 1f) continue;
                 bool rotated = c.RotationDegrees != 0f;
                 if (rotated) BeginRotation(in c);
-                _fonts.DrawInRect(c.Text, c.Rect, c.FontSize, c.Bold, c.Align, c.Color, c.OutlineColor, c.OutlineWidth);
+                // A turned line is drawn directly: the atlas's quad would be resampled.
+                _fonts.DrawInRect(c.Text, c.Rect, c.FontSize, c.Bold, c.Align, c.Color, c.OutlineColor, c.OutlineWidth, keep: !rotated);
                 if (rotated) Rl.Rlgl.PopMatrix();
             }
             else

@@ -75,11 +75,49 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(bright > 150, $"No timer digits at the top centre ({bright} bright pixels).");
     }
 
-    private static (int ExitCode, string Output) Run(string exe, params string[] args)
+    [DisplayTheory]
+    [InlineData("menu", false, 150)]
+    [InlineData("arena", true, 420)]
+    public void Text_drawn_from_the_text_atlas_looks_as_text_drawn_glyph_by_glyph(string screen, bool autopilot, int frames)
+    {
+        var exe = GameExecutable.Find();
+        PngImage Shot(bool atlas)
+        {
+            var dir = Path.Combine(_dir, $"{screen}-{atlas}");
+            var shot = Path.Combine(dir, "shot.png");
+            string[] args = ["--seed", "7", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", dir];
+            var (exitCode, output) = Run(exe, atlas ? null : "0", autopilot ? ["--autopilot", .. args] : args);
+            Assert.True(exitCode == 0 && File.Exists(shot), $"coilrush exited with {exitCode}:\n{output}");
+            var log = File.ReadAllText(Path.Combine(dir, "coilrush.log"));
+            if (atlas) Assert.Matches(@"; [1-9][0-9]* lines of text drawn into the text atlas", log);
+            else Assert.Contains("the text atlas off", log, StringComparison.Ordinal);
+            return PngImage.Decode(File.ReadAllBytes(shot));
+        }
+
+        var kept = Shot(atlas: true);
+        var direct = Shot(atlas: false);
+        int differ = 0, worst = 0;
+        for (int i = 0; i < kept.Pixels.Length; i++)
+        {
+            uint a = kept.Pixels[i], b = direct.Pixels[i];
+            if (a == b) continue;
+            differ++;
+            for (int shift = 0; shift < 24; shift += 8)
+                worst = Math.Max(worst, Math.Abs((int)((a >> shift) & 0xFF) - (int)((b >> shift) & 0xFF)));
+        }
+        // The passes are composited in the atlas instead of on the frame: only rounding may differ.
+        Assert.True(worst <= 2, $"A pixel differs by {worst} levels ({differ} pixels differ).");
+        Assert.True(differ < kept.Pixels.Length / 200, $"{differ} pixels differ.");
+    }
+
+    private static (int ExitCode, string Output) Run(string exe, params string[] args) => Run(exe, null, args);
+
+    private static (int ExitCode, string Output) Run(string exe, string? textAtlas, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(exe);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (textAtlas != null) psi.Environment["COILRUSH_TEXT_ATLAS"] = textAtlas;
 
         return ProcessRun.ToEnd(psi);
     }

@@ -1,0 +1,173 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Rl = Raylib_cs;
+using static Raylib_cs.Raylib;
+using EColor = CoilRush.Engine.Color;
+
+namespace CoilRush.Desktop;
+
+/// <summary>
+/// The UI's lines of text, drawn once into a render texture and then drawn from it as one quad a
+/// line. An outlined line is five passes over its glyphs (four rim copies and the fill); the
+/// software rasteriser pays for each glyph quad, so a HUD redrawn every frame cost about a
+/// millisecond. Lines are kept in the texture with their passes composited premultiplied, so the
+/// quad laid over the frame gives the pixels the passes would have given (to rounding).
+///
+/// The texture can only be drawn into between frames' scenes: lines missing from it are found
+/// in a prepare pass over the frame's UI before the 3D scene (<see cref="BeginPrepare"/>), drawn
+/// into it together, and a line not prepared is drawn directly.
+/// </summary>
+internal sealed unsafe class TextAtlas : IDisposable
+{
+    internal const int Width = 2048, Height = 1024;
+    // The largest line kept; a bigger one is drawn directly.
+    private const int MaxLineWidth = 1024, MaxLineHeight = 256;
+
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+
+    /// <summary>A line as drawn: its characters, size, face, colours, rim and where it falls within a pixel.</summary>
+    internal readonly struct Key(string text, int start, int length, float px, bool bold, EColor fill, EColor rim, float width, Vector2 frac)
+    {
+        public readonly string Text = text;
+        public readonly int Start = start, Length = length;
+        public readonly float Px = px, Width = width;
+        public readonly bool Bold = bold;
+        public readonly EColor Fill = fill, Rim = rim;
+        public readonly Vector2 Frac = frac;
+
+        public ReadOnlySpan<char> Chars => Text.AsSpan(Start, Length);
+    }
+
+    private sealed class KeyComparer : IEqualityComparer<Key>
+    {
+        public bool Equals(Key a, Key b) =>
+            a.Px == b.Px && a.Width == b.Width && a.Bold == b.Bold && a.Fill == b.Fill && a.Rim == b.Rim
+            && a.Frac == b.Frac && a.Chars.SequenceEqual(b.Chars);
+
+        public int GetHashCode(Key k) =>
+            HashCode.Combine(string.GetHashCode(k.Chars), k.Px, k.Width, k.Bold, k.Fill, k.Rim, k.Frac);
+    }
+
+    /// <summary>Where a line lies in the texture; <see cref="Margin"/> pixels of it lie left of and above the line's whole-pixel origin.</summary>
+    internal readonly record struct Slot(int X, int Y, int W, int H, int Margin);
+
+    private readonly Dictionary<Key, Slot> _slots = new(new KeyComparer());
+    private readonly List<(Key Key, Slot Slot)> _jobs = new();
+    private Rl.RenderTexture2D _target;
+    private int _x, _y, _row;
+    private bool _full, _clear = true;
+
+    /// <summary>False when the window draws every line directly.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Lines drawn into the texture so far (a steady HUD adds none a frame).</summary>
+    public int LinesMade { get; private set; }
+
+    /// <summary>Times the texture filled up and started over.</summary>
+    public int Resets { get; private set; }
+
+    /// <summary>True between <see cref="BeginPrepare"/> and <see cref="EndPrepare"/>: lines are looked up, not drawn.</summary>
+    public bool Preparing { get; private set; }
+
+    /// <summary>Starts a frame's prepare pass; a texture that filled up last frame starts over now.</summary>
+    public void BeginPrepare()
+    {
+        if (_full)
+        {
+            _slots.Clear();
+            _x = _y = _row = 0;
+            _full = false;
+            _clear = true;
+            Resets++;
+        }
+        Preparing = true;
+    }
+
+    /// <summary>The line's place, if it is in the texture.</summary>
+    public bool TryGet(in Key key, out Slot slot) => _slots.TryGetValue(key, out slot);
+
+    /// <summary>In the prepare pass: gives a missing line of this size a place, to be drawn at <see cref="EndPrepare"/>; false when it cannot have one.</summary>
+    public bool Reserve(in Key key, Vector2 size)
+    {
+        if (!Preparing || _full) return false;
+        if (_slots.ContainsKey(key)) return true;
+        // Room for the rim, the glyphs' overhang past their advance and below the size, and the
+        // fraction of a pixel the line starts at.
+        int margin = (int)MathF.Ceiling(key.Width) + 2 + (int)MathF.Ceiling(key.Px / 8f);
+        int w = (int)MathF.Ceiling(size.X) + 2 * margin + 1;
+        int h = (int)MathF.Ceiling(key.Px * 1.3f) + 2 * margin + 1;
+        if (w > MaxLineWidth || h > MaxLineHeight) return false;
+        if (_x + w > Width)
+        {
+            _x = 0;
+            _y += _row;
+            _row = 0;
+        }
+        if (_y + h > Height)
+        {
+            // Drawn directly until the next frame starts the texture over.
+            _full = true;
+            return false;
+        }
+        var slot = new Slot(_x, _y, w, h, margin);
+        _x += w;
+        _row = Math.Max(_row, h);
+        _slots.Add(key, slot);
+        _jobs.Add((key, slot));
+        return true;
+    }
+
+    /// <summary>
+    /// Ends the prepare pass: draws the missing lines into the texture with <paramref name="draw"/>
+    /// (the line at a point, as it would be drawn on screen). Call before the frame's scene.
+    /// </summary>
+    public void EndPrepare(DrawLineAt draw)
+    {
+        Preparing = false;
+        if (_jobs.Count == 0 && !_clear) return;
+        if (_target.Id == 0)
+        {
+            _target = LoadRenderTexture(Width, Height);
+            if (_target.Id == 0)
+            {
+                // No render texture here: every line is drawn directly from now on.
+                _full = true;
+                _jobs.Clear();
+                return;
+            }
+        }
+        BeginTextureMode(_target);
+        if (_clear) ClearBackground(new Rl.Color(0, 0, 0, 0));
+        _clear = false;
+        // Each pass blends over the last as it would on screen, and the coverage adds up in alpha:
+        // the texture holds the passes composited, premultiplied.
+        Rl.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        BeginBlendMode(Rl.BlendMode.CustomSeparate);
+        foreach (var (key, slot) in CollectionsMarshal.AsSpan(_jobs))
+            draw(key, new Vector2(slot.X + slot.Margin, slot.Y + slot.Margin) + key.Frac);
+        EndBlendMode();
+        EndTextureMode();
+        LinesMade += _jobs.Count;
+        _jobs.Clear();
+    }
+
+    public delegate void DrawLineAt(in Key key, Vector2 at);
+
+    /// <summary>Draws a kept line with its whole-pixel origin at <paramref name="origin"/>.</summary>
+    public void Draw(in Slot slot, Vector2 origin)
+    {
+        // The texture's rows run bottom-up; a negative height reads them top-down.
+        var source = new Rl.Rectangle(slot.X, Height - slot.Y - slot.H, slot.W, -slot.H);
+        var dest = new Rl.Rectangle(origin.X - slot.Margin, origin.Y - slot.Margin, slot.W, slot.H);
+        BeginBlendMode(Rl.BlendMode.AlphaPremultiply);
+        DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Rl.Color.White);
+        EndBlendMode();
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0) UnloadRenderTexture(_target);
+        _target = default;
+        _slots.Clear();
+    }
+}
