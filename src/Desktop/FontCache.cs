@@ -247,19 +247,12 @@ internal sealed unsafe class FontCache : IDisposable
 
     /// <summary>
     /// A line the atlas may keep: drawn from it when it is there, else directly. In the atlas's
-    /// prepare pass nothing is drawn: a missing line is only given a place. Lines fading in or out
-    /// would be new lines every frame, so only opaque ones are kept.
+    /// prepare pass nothing is drawn: a missing line is only given a place (see <see cref="TextAtlas.Reserve"/>).
     /// </summary>
     private void DrawLineKept(string text, int start, int length, Vector2 pos, float px, bool bold, EColor color, EColor outline, float outlineWidth)
     {
         var atlas = _atlas!;
         bool rim = outlineWidth > 0f && outline.A > 0f;
-        bool keepable = color.A8 == 255 && (!rim || outline.A8 == 255);
-        if (!keepable)
-        {
-            if (!atlas.Preparing) DrawLine(text.AsSpan(start, length), pos, px, bold, color, outline, outlineWidth);
-            return;
-        }
         var origin = new Vector2(MathF.Floor(pos.X), MathF.Floor(pos.Y));
         var key = new TextAtlas.Key(text, start, length, px, bold, color, rim ? outline : default, rim ? outlineWidth : 0f, pos - origin);
         if (atlas.Preparing)

@@ -52,6 +52,8 @@ internal sealed unsafe class TextAtlas : IDisposable
     internal readonly record struct Slot(int X, int Y, int W, int H, int Margin);
 
     private readonly Dictionary<Key, Slot> _slots = new(new KeyComparer());
+    // The lines met in this frame's and the last frame's prepare pass that are not kept yet.
+    private HashSet<Key> _metNow = new(new KeyComparer()), _metBefore = new(new KeyComparer());
     private readonly List<(Key Key, Slot Slot)> _jobs = new();
     private Rl.RenderTexture2D _target;
     private int _x, _y, _row;
@@ -75,22 +77,35 @@ internal sealed unsafe class TextAtlas : IDisposable
         if (_full)
         {
             _slots.Clear();
+            _metNow.Clear();
             _x = _y = _row = 0;
             _full = false;
             _clear = true;
             Resets++;
         }
+        (_metBefore, _metNow) = (_metNow, _metBefore);
+        _metNow.Clear();
         Preparing = true;
     }
 
     /// <summary>The line's place, if it is in the texture.</summary>
     public bool TryGet(in Key key, out Slot slot) => _slots.TryGetValue(key, out slot);
 
-    /// <summary>In the prepare pass: gives a missing line of this size a place, to be drawn at <see cref="EndPrepare"/>; false when it cannot have one.</summary>
+    /// <summary>
+    /// In the prepare pass: gives a missing line of this size a place, to be drawn at
+    /// <see cref="EndPrepare"/>; false when it is not kept (yet). A line is kept from its second
+    /// frame in a row: one that changes every frame (a fade, a counter running) would only add a
+    /// pass into the texture to each frame.
+    /// </summary>
     public bool Reserve(in Key key, Vector2 size)
     {
         if (!Preparing || _full) return false;
         if (_slots.ContainsKey(key)) return true;
+        if (!_metBefore.Contains(key))
+        {
+            _metNow.Add(key);
+            return false;
+        }
         // Room for the rim, the glyphs' overhang past their advance and below the size, and the
         // fraction of a pixel the line starts at.
         int margin = (int)MathF.Ceiling(key.Width) + 2 + (int)MathF.Ceiling(key.Px / 8f);
@@ -124,7 +139,7 @@ internal sealed unsafe class TextAtlas : IDisposable
     public void EndPrepare(DrawLineAt draw)
     {
         Preparing = false;
-        if (_jobs.Count == 0 && !_clear) return;
+        if (_jobs.Count == 0) return;
         if (_target.Id == 0)
         {
             _target = LoadRenderTexture(Width, Height);
