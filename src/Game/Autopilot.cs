@@ -247,9 +247,10 @@ public sealed partial class Autopilot : IFrameSystem
             {
                 if (s == player || s.isDead || s.Level <= player.Level || !s.GameObject.ActiveInHierarchy) continue;
                 want += Repel(pos, Flat(s.Transform.Position), danger * 1.5f, 3f);
-                int i = 0;
-                for (var n = s._snakePart.First; n != null && i < 30; n = n.Next, i++)
-                    want += Repel(pos, Flat(n.Value.Transform.Position), danger * 0.6f, 1.5f);
+                // The chain's own array, head end first: no list node or segment read on the way.
+                var body = s._snakePart.Transforms;
+                for (int i = 0; i < body.Length && i < 30; i++)
+                    want += Repel(pos, Flat(body[i].Position), danger * 0.6f, 1.5f);
             }
         }
 

@@ -86,6 +86,9 @@ public sealed class GameObject
 
     private Behaviour[] _triggerListeners = [];
 
+    /// <summary>Its first UIRect, kept here: the pointer's hit test asks every UI object for it each frame.</summary>
+    internal UIRect? Rect;
+
     /// <summary>Its colliders, told when the transform changes so the physics grid places them again.</summary>
     internal Collider[] Colliders { get; private set; } = [];
     internal void AddCollider(Collider c)

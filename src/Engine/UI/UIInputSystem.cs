@@ -91,7 +91,7 @@ public sealed class UIInputSystem : IFrameSystem
     private static GameObject? Hit(GameObject go, in UILayout parent, bool isRoot, Vector2 p)
     {
         if (!go.ActiveInHierarchy) return null;
-        var r = go.GetComponent<UIRect>();
+        var r = go.Rect;
         var layout = parent;
         if (r != null)
         {
@@ -195,7 +195,7 @@ public sealed class UIInputSystem : IFrameSystem
             var comps = go.Components;
             for (int i = 0; i < comps.Count; i++)
                 if (IsHandler(comps[i]) && IsLive(comps[i])) return go;
-            if (go.GetComponent<UIRect>()?.CanvasOwner != null) break;
+            if (go.Rect?.CanvasOwner != null) break;
         }
         return null;
     }
@@ -209,7 +209,7 @@ public sealed class UIInputSystem : IFrameSystem
             var comps = go.Components;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is IDragHandler && IsLive(comps[i])) return go;
-            if (go.GetComponent<UIRect>()?.CanvasOwner != null) break;
+            if (go.Rect?.CanvasOwner != null) break;
         }
         return null;
     }

@@ -179,6 +179,9 @@ public sealed class UIRect : Component
         return new UILayout(parent.Origin + parent.Scale * topLeft, parent.Scale * scale, size);
     }
 
+    // Components stay on their object until it is destroyed, so the first one stays its rect.
+    internal override void OnAttached() => GameObject.Rect ??= this;
+
     internal override void OnDetached()
     {
         CanvasOwner = null;

@@ -11,6 +11,7 @@ namespace CoilRush.Game;
 public sealed class SegmentChain : LinkedList<SnakeBody>
 {
     private Transform[] _transforms = new Transform[128];
+    private SnakeBody[] _segments = new SnakeBody[128];
     private int _count = -1; // -1: to be rebuilt
 
     /// <summary>The segments' transforms in chain order, as the chain is now.</summary>
@@ -18,15 +19,36 @@ public sealed class SegmentChain : LinkedList<SnakeBody>
     {
         get
         {
-            if (_count < 0)
-            {
-                if (Count > _transforms.Length) Array.Resize(ref _transforms, Math.Max(Count, 2 * _transforms.Length));
-                int i = 0;
-                for (var node = First; node != null; node = node.Next) _transforms[i++] = node.Value.Transform;
-                _count = i;
-            }
+            if (_count < 0) Rebuild();
             return _transforms.AsSpan(0, _count);
         }
+    }
+
+    /// <summary>The segments in chain order, as the chain is now: indexed without walking the nodes.</summary>
+    public ReadOnlySpan<SnakeBody> Segments
+    {
+        get
+        {
+            if (_count < 0) Rebuild();
+            return _segments.AsSpan(0, _count);
+        }
+    }
+
+    private void Rebuild()
+    {
+        if (Count > _transforms.Length)
+        {
+            int size = Math.Max(Count, 2 * _transforms.Length);
+            Array.Resize(ref _transforms, size);
+            Array.Resize(ref _segments, size);
+        }
+        int i = 0;
+        for (var node = First; node != null; node = node.Next, i++)
+        {
+            _segments[i] = node.Value;
+            _transforms[i] = node.Value.Transform;
+        }
+        _count = i;
     }
 
     public new void AddLast(LinkedListNode<SnakeBody> node) { base.AddLast(node); _count = -1; }

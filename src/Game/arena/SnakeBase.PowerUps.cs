@@ -133,7 +133,8 @@ public abstract partial class SnakeBase
     {
         var head = _shieldHeadOutline ?? (currentHead != null ? currentHead.GameObject.GetComponent<Outline>() : null);
         if (head != null) head.OutlineColor = c;
-        foreach (var seg in _snakePart)
+        // Every frame of a shield: the chain's array, not its nodes.
+        foreach (var seg in _snakePart.Segments)
             if (seg.cuurentBodyOutline != null) seg.cuurentBodyOutline.OutlineColor = c;
     }
 }

@@ -206,9 +206,9 @@ public abstract partial class SnakeBase : Behaviour
 
     public SnakeBody? SegmentAt(int i)
     {
-        var node = _snakePart.First;
-        for (int k = 0; k < i && node != null; k++) node = node.Next;
-        return node?.Value;
+        var segments = _snakePart.Segments;
+        if (i < 0) i = 0;
+        return i < segments.Length ? segments[i] : null;
     }
 
     protected void SkinSegment(SnakeBody seg)

@@ -88,6 +88,29 @@ public sealed class UIPointerTests
         Assert.Equal(["Play"], _clicks);
     }
 
+    private sealed class Marker : Behaviour { }
+
+    [Fact]
+    public void AnObjectGivenItsRectAfterOtherComponents_IsHitAndItsClipCounts()
+    {
+        // The hit test reads each object's rect from the object, not from a search of its components.
+        var go = new GameObject(_w, "Late");
+        go.Transform.SetParent(_canvas.Transform, false);
+        go.AddComponent<Marker>();
+        var rect = go.AddComponent<UIRect>().SetRect(100, 100, 200, 80); // over Play
+        go.AddComponent<UIImage>();
+        Assert.Same(go, Pointer.Raycast(OnPlay));
+
+        // A clipping rect found that way hides a child lying outside it.
+        go.GetComponent<UIImage>()!.RaycastTarget = false;
+        rect.ClipChildren = true;
+        var outside = UiKit.Image(go.Transform, "Outside", 300, 0, 50, 50);
+        Assert.Same(_play.GameObject, Pointer.Raycast(OnPlay));
+        Assert.Null(Pointer.Raycast(new Vector2(2 * (100 + 310), 2 * (100 + 10))));
+        rect.ClipChildren = false;
+        Assert.Same(outside.GameObject, Pointer.Raycast(new Vector2(2 * (100 + 310), 2 * (100 + 10))));
+    }
+
     [Fact]
     public void LaterSiblingsAndDeeperChildrenAreOnTop()
     {
