@@ -56,8 +56,10 @@ internal sealed unsafe class TextAtlas : IDisposable
     private HashSet<Key> _metNow = new(new KeyComparer()), _metBefore = new(new KeyComparer());
     private readonly List<(Key Key, Slot Slot)> _jobs = new();
     private Rl.RenderTexture2D _target;
-    private int _x, _y, _row;
-    private bool _full, _clear = true;
+    // Rows of lines of one height class each, so a big title does not leave a tall gap above a row of small lines.
+    private readonly List<(int Y, int Height, int X)> _shelves = new();
+    private int _top;
+    private bool _full;
 
     /// <summary>False when the window draws every line directly.</summary>
     public bool Enabled { get; set; } = true;
@@ -76,11 +78,12 @@ internal sealed unsafe class TextAtlas : IDisposable
     {
         if (_full)
         {
+            // Starts over at the top; each new line's place is cleared as it is drawn.
             _slots.Clear();
             _metNow.Clear();
-            _x = _y = _row = 0;
+            _shelves.Clear();
+            _top = 0;
             _full = false;
-            _clear = true;
             Resets++;
         }
         (_metBefore, _metNow) = (_metNow, _metBefore);
@@ -112,23 +115,34 @@ internal sealed unsafe class TextAtlas : IDisposable
         int w = (int)MathF.Ceiling(size.X) + 2 * margin + 1;
         int h = (int)MathF.Ceiling(key.Px * 1.3f) + 2 * margin + 1;
         if (w > MaxLineWidth || h > MaxLineHeight) return false;
-        if (_x + w > Width)
-        {
-            _x = 0;
-            _y += _row;
-            _row = 0;
-        }
-        if (_y + h > Height)
+        if (!Place(w, h, out int x, out int y))
         {
             // Drawn directly until the next frame starts the texture over.
             _full = true;
             return false;
         }
-        var slot = new Slot(_x, _y, w, h, margin);
-        _x += w;
-        _row = Math.Max(_row, h);
+        var slot = new Slot(x, y, w, h, margin);
         _slots.Add(key, slot);
         _jobs.Add((key, slot));
+        return true;
+    }
+
+    /// <summary>First fit on the shelves of the line's height class (an eighth of its height to spare), else a new shelf.</summary>
+    private bool Place(int w, int h, out int x, out int y)
+    {
+        int height = h + h / 8;
+        for (int i = 0; i < _shelves.Count; i++)
+        {
+            var shelf = _shelves[i];
+            if (shelf.Height < h || shelf.Height > height || shelf.X + w > Width) continue;
+            (x, y) = (shelf.X, shelf.Y);
+            _shelves[i] = shelf with { X = shelf.X + w };
+            return true;
+        }
+        (x, y) = (0, _top);
+        if (_top + height > Height) return false;
+        _shelves.Add((_top, height, w));
+        _top += height;
         return true;
     }
 
@@ -152,14 +166,18 @@ internal sealed unsafe class TextAtlas : IDisposable
             }
         }
         BeginTextureMode(_target);
-        if (_clear) ClearBackground(new Rl.Color(0, 0, 0, 0));
-        _clear = false;
         // Each pass blends over the last as it would on screen, and the coverage adds up in alpha:
         // the texture holds the passes composited, premultiplied.
         Rl.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         BeginBlendMode(Rl.BlendMode.CustomSeparate);
         foreach (var (key, slot) in CollectionsMarshal.AsSpan(_jobs))
+        {
+            // The place may hold a line from before the atlas started over.
+            BeginScissorMode(slot.X, slot.Y, slot.W, slot.H);
+            ClearBackground(new Rl.Color(0, 0, 0, 0));
+            EndScissorMode();
             draw(key, new Vector2(slot.X + slot.Margin, slot.Y + slot.Margin) + key.Frac);
+        }
         EndBlendMode();
         EndTextureMode();
         LinesMade += _jobs.Count;
