@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace CoilRush.Window.Tests;
 
 /// <summary>Launches the built game in a real window, lets the autopilot play, and checks what it drew.</summary>
+[Collection(GameWindowsCollection.Name)]
 public sealed class GameWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "coilrush-window-" + Guid.NewGuid().ToString("N"));

@@ -6,6 +6,7 @@ using System.Text.Json;
 namespace CoilRush.Window.Tests;
 
 /// <summary>The release a player downloads: each system's folder and archive, and the Linux one started from its archive alone.</summary>
+[Collection(GameWindowsCollection.Name)]
 public sealed class ReleaseBuildTests : IClassFixture<ReleaseBuild>, IDisposable
 {
     private readonly ReleaseBuild _release;

@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 namespace CoilRush.Window.Tests;
 
 /// <summary>A run recorded headless and replayed in the window: the same report, with the "REPLAY" badge drawn.</summary>
+[Collection(GameWindowsCollection.Name)]
 public sealed class ReplayWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "coilrush-replaywin-" + Guid.NewGuid().ToString("N"));
