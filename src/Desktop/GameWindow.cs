@@ -56,7 +56,7 @@ internal sealed class GameWindow : IDisposable
             window._painter = new UiPainter(window._gpu, window._fonts);
             window._atlas = new TextAtlas();
             // COILRUSH_TEXT_ATLAS=0 draws every line glyph by glyph, as a reference the window test compares with.
-            if (Environment.GetEnvironmentVariable("COILRUSH_TEXT_ATLAS") != "0") window._fonts.KeepLinesIn(window._atlas);
+            if (Environment.GetEnvironmentVariable("COILRUSH_TEXT_ATLAS") != "0" && window._atlas.Make()) window._fonts.KeepLinesIn(window._atlas);
             else window._atlas.Enabled = false;
             return window;
         }

@@ -146,6 +146,17 @@ internal sealed unsafe class TextAtlas : IDisposable
         return true;
     }
 
+    /// <summary>Makes the render texture now (the window's opening), so no frame pays for it; false when there is none to be had.</summary>
+    public bool Make()
+    {
+        if (_target.Id == 0) _target = LoadRenderTexture(Width, Height);
+        if (_target.Id != 0) return true;
+        // No render texture here: every line is drawn directly.
+        _full = true;
+        Enabled = false;
+        return false;
+    }
+
     /// <summary>
     /// Ends the prepare pass: draws the missing lines into the texture with <paramref name="draw"/>
     /// (the line at a point, as it would be drawn on screen). Call before the frame's scene.
@@ -154,16 +165,10 @@ internal sealed unsafe class TextAtlas : IDisposable
     {
         Preparing = false;
         if (_jobs.Count == 0) return;
-        if (_target.Id == 0)
+        if (!Make())
         {
-            _target = LoadRenderTexture(Width, Height);
-            if (_target.Id == 0)
-            {
-                // No render texture here: every line is drawn directly from now on.
-                _full = true;
-                _jobs.Clear();
-                return;
-            }
+            _jobs.Clear();
+            return;
         }
         BeginTextureMode(_target);
         // Each pass blends over the last as it would on screen, and the coverage adds up in alpha:
