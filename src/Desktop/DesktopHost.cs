@@ -369,7 +369,7 @@ public sealed class DesktopHost : IDisposable
             var seconds = Stopwatch.GetElapsedTime(_firstPresent).TotalSeconds;
             var atlas = _window?.Atlas;
             _world.Log.Info($"Drew {_draws} frames in {seconds:0.0} s ({(_draws - 1) / seconds:0.0} fps); last frame {Stats.Triangles} triangles in {Stats.DrawCalls} draw calls; "
-                + (atlas is { Enabled: true } ? $"{atlas.LinesMade} lines of text drawn into the text atlas ({atlas.Resets} restarts)." : "the text atlas off."));
+                + (atlas != null ? $"{atlas.LinesMade} lines of text drawn into the text atlas ({atlas.Resets} restarts)." : "the text atlas off."));
         }
         Dispose();
     }

@@ -54,10 +54,9 @@ internal sealed class GameWindow : IDisposable
             window._fonts = new FontCache(log);
             window._renderer = new Renderer(window._gpu);
             window._painter = new UiPainter(window._gpu, window._fonts);
-            window._atlas = new TextAtlas();
             // COILRUSH_TEXT_ATLAS=0 draws every line glyph by glyph, as a reference the window test compares with.
-            if (Environment.GetEnvironmentVariable("COILRUSH_TEXT_ATLAS") != "0" && window._atlas.Make()) window._fonts.KeepLinesIn(window._atlas);
-            else window._atlas.Enabled = false;
+            if (Environment.GetEnvironmentVariable("COILRUSH_TEXT_ATLAS") != "0") window._atlas = TextAtlas.TryCreate();
+            window._fonts.KeepLinesIn(window._atlas);
             return window;
         }
         catch
@@ -78,8 +77,8 @@ internal sealed class GameWindow : IDisposable
         _uiCollected = false;
     }
 
-    /// <summary>The text atlas's figures: lines drawn into it, times it started over.</summary>
-    public TextAtlas Atlas => _atlas!;
+    /// <summary>The text atlas (its figures: lines drawn into it, times it started over); null when every line is drawn directly.</summary>
+    public TextAtlas? Atlas => _atlas;
 
     /// <summary>
     /// Collects the frame's UI now and draws the lines of text the atlas lacks into it, so
@@ -91,7 +90,7 @@ internal sealed class GameWindow : IDisposable
         _ui.Clear();
         collect?.Invoke(world, _ui);
         _uiCollected = true;
-        if (!_atlas!.Enabled) return;
+        if (_atlas == null) return;
         _atlas.BeginPrepare();
         _painter!.Prepare(_ui);
         _atlas.EndPrepare(_fonts!.DrawIntoAtlas);

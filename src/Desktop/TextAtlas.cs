@@ -55,14 +55,11 @@ internal sealed unsafe class TextAtlas : IDisposable
     // The lines met in this frame's and the last frame's prepare pass that are not kept yet.
     private HashSet<Key> _metNow = new(new KeyComparer()), _metBefore = new(new KeyComparer());
     private readonly List<(Key Key, Slot Slot)> _jobs = new();
-    private Rl.RenderTexture2D _target;
+    private readonly Rl.RenderTexture2D _target;
     // Rows of lines of one height class each, so a big title does not leave a tall gap above a row of small lines.
     private readonly List<(int Y, int Height, int X)> _shelves = new();
     private int _top;
     private bool _full;
-
-    /// <summary>False when the window draws every line directly.</summary>
-    public bool Enabled { get; set; } = true;
 
     /// <summary>Lines drawn into the texture so far (a steady HUD adds none a frame).</summary>
     public int LinesMade { get; private set; }
@@ -146,15 +143,13 @@ internal sealed unsafe class TextAtlas : IDisposable
         return true;
     }
 
-    /// <summary>Makes the render texture now (the window's opening), so no frame pays for it; false when there is none to be had.</summary>
-    public bool Make()
+    private TextAtlas(Rl.RenderTexture2D target) => _target = target;
+
+    /// <summary>An atlas with its render texture made now (as the window opens, so no frame pays for it); null when there is none to be had.</summary>
+    public static TextAtlas? TryCreate()
     {
-        if (_target.Id == 0) _target = LoadRenderTexture(Width, Height);
-        if (_target.Id != 0) return true;
-        // No render texture here: every line is drawn directly.
-        _full = true;
-        Enabled = false;
-        return false;
+        var target = LoadRenderTexture(Width, Height);
+        return target.Id != 0 ? new TextAtlas(target) : null;
     }
 
     /// <summary>
@@ -165,11 +160,6 @@ internal sealed unsafe class TextAtlas : IDisposable
     {
         Preparing = false;
         if (_jobs.Count == 0) return;
-        if (!Make())
-        {
-            _jobs.Clear();
-            return;
-        }
         BeginTextureMode(_target);
         // Each pass blends over the last as it would on screen, and the coverage adds up in alpha:
         // the texture holds the passes composited, premultiplied.
@@ -204,8 +194,7 @@ internal sealed unsafe class TextAtlas : IDisposable
 
     public void Dispose()
     {
-        if (_target.Id != 0) UnloadRenderTexture(_target);
-        _target = default;
+        UnloadRenderTexture(_target);
         _slots.Clear();
     }
 }
