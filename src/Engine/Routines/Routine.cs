@@ -82,6 +82,14 @@ public sealed class Routine
         _other = null;
     }
 
+    /// <summary>What its resume reads next: the body's state, the condition it waits on and its owner.</summary>
+    internal void PrefetchParts()
+    {
+        Prefetch.Object(_top, 1);
+        Prefetch.Object(_condition, 1);
+        Prefetch.Object(Owner, 1);
+    }
+
     internal void Resume()
     {
         if (IsDone) return;

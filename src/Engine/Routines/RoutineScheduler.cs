@@ -21,7 +21,12 @@ public sealed class RoutineScheduler
     {
         // Routines started during this pass already ran their first step; they resume next frame.
         int n = _routines.Count;
-        for (int i = 0; i < n; i++) _routines[i].Resume();
+        for (int i = 0; i < n; i++)
+        {
+            if (i + Prefetch.Ahead < n) Prefetch.Object(_routines[i + Prefetch.Ahead], 2);
+            if (i + Prefetch.Near < n) _routines[i + Prefetch.Near].PrefetchParts();
+            _routines[i].Resume();
+        }
         int w = 0;
         for (int r = 0; r < _routines.Count; r++)
         {

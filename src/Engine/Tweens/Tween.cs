@@ -123,6 +123,13 @@ public abstract class Tween
 
     // ---- stepping ----
 
+    /// <summary>What its step reads next: the owner it checks and the target it sets (mostly a transform).</summary>
+    internal void PrefetchParts()
+    {
+        Prefetch.Object(Owner, 1);
+        Prefetch.Object(Target, 4);
+    }
+
     internal void Advance(float dt)
     {
         var run = _run;
