@@ -21,7 +21,7 @@ internal static class Prefetch
 
     /// <summary>The first <paramref name="lines"/> cache lines of the object (its header and first fields).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static unsafe void Object(object? o, int lines)
+    public static unsafe void Lines(object? o, int lines)
     {
         if (!Sse.IsSupported || o == null) return;
         // The reference is the object's address; it is only read, never followed.

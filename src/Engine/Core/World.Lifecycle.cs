@@ -190,7 +190,7 @@ public sealed partial class World
             {
                 for (; i < n; i++)
                 {
-                    if (i + Prefetch.Near < n) Prefetch.Object(list[i + Prefetch.Near], 2);
+                    if (i + Prefetch.Near < n) Prefetch.Lines(list[i + Prefetch.Near], 2);
                     b = list[i];
                     if (b == null || !b.IsLive || !b.Started) continue;
                     if (late) b.LateUpdate(); else b.Update();

@@ -12,8 +12,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             // The collider ahead, then the transform of the one nearer, whose fields have come in.
-            if (i + Prefetch.Ahead < n) Prefetch.Object(_moved[i + Prefetch.Ahead].C, 2);
-            if (i + Prefetch.Near < n) Prefetch.Object(_moved[i + Prefetch.Near].C.Transform, 5);
+            if (i + Prefetch.Ahead < n) Prefetch.Lines(_moved[i + Prefetch.Ahead].C, 2);
+            if (i + Prefetch.Near < n) Prefetch.Lines(_moved[i + Prefetch.Near].C.Transform, 5);
             var c = _moved[i].C;
             c.Moved = false;
             if (!c.Registered) continue;

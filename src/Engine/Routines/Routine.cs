@@ -85,9 +85,9 @@ public sealed class Routine
     /// <summary>What its resume reads next: the body's state, the condition it waits on and its owner.</summary>
     internal void PrefetchParts()
     {
-        Prefetch.Object(_top, 1);
-        Prefetch.Object(_condition, 1);
-        Prefetch.Object(Owner, 1);
+        Prefetch.Lines(_top, 1);
+        Prefetch.Lines(_condition, 1);
+        Prefetch.Lines(Owner, 1);
     }
 
     internal void Resume()

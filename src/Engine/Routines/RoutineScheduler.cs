@@ -23,7 +23,7 @@ public sealed class RoutineScheduler
         int n = _routines.Count;
         for (int i = 0; i < n; i++)
         {
-            if (i + Prefetch.Ahead < n) Prefetch.Object(_routines[i + Prefetch.Ahead], 2);
+            if (i + Prefetch.Ahead < n) Prefetch.Lines(_routines[i + Prefetch.Ahead], 2);
             if (i + Prefetch.Near < n) _routines[i + Prefetch.Near].PrefetchParts();
             _routines[i].Resume();
         }

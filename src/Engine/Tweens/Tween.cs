@@ -126,8 +126,8 @@ public abstract class Tween
     /// <summary>What its step reads next: the owner it checks and the target it sets (mostly a transform).</summary>
     internal void PrefetchParts()
     {
-        Prefetch.Object(Owner, 1);
-        Prefetch.Object(Target, 4);
+        Prefetch.Lines(Owner, 1);
+        Prefetch.Lines(Target, 4);
     }
 
     internal void Advance(float dt)

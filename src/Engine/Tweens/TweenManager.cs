@@ -97,7 +97,7 @@ public sealed class TweenManager
             var n = _tweens.Count;
             for (int i = 0; i < n; i++)
             {
-                if (i + Prefetch.Ahead < n) Prefetch.Object(_tweens[i + Prefetch.Ahead], 3);
+                if (i + Prefetch.Ahead < n) Prefetch.Lines(_tweens[i + Prefetch.Ahead], 3);
                 if (i + Prefetch.Near < n) _tweens[i + Prefetch.Near].PrefetchParts();
                 var t = _tweens[i];
                 if (!t.IsActive) continue;
