@@ -68,7 +68,7 @@ public sealed class Routine
     }
 
     /// <summary>Runs the first step, up to the first wait.</summary>
-    internal void Begin() => Advance();
+    internal void Begin() => Advance(Owner.World);
 
     public Behaviour Owner { get; }
     public bool IsDone { get; private set; }
@@ -82,28 +82,27 @@ public sealed class Routine
         _other = null;
     }
 
-    /// <summary>What its resume reads next: the body's state, the condition it waits on and its owner.</summary>
+    /// <summary>What its resume reads next: the body's state and the condition it waits on.</summary>
     internal void PrefetchParts()
     {
         Prefetch.Lines(_top, 1);
         Prefetch.Lines(_condition, 1);
-        Prefetch.Lines(Owner, 1);
     }
 
-    internal void Resume()
+    /// <param name="w">Its owner's world, from the scheduler: a wait not yet over reads nothing of the owner.</param>
+    internal void Resume(World w)
     {
         if (IsDone) return;
         // Started or re-yielded earlier in this frame (from Update, say): the wait ends next frame at the soonest.
-        if (_waitFrame == Owner.World.Frame) return;
-        if (!Ready()) return;
-        Advance();
+        if (_waitFrame == w.Frame) return;
+        if (!Ready(w)) return;
+        Advance(w);
     }
 
     internal static double Slack(double span) => TimeEpsilon + Math.Abs(span) * RelativeSlack;
 
-    private bool Ready()
+    private bool Ready(World w)
     {
-        var w = Owner.World;
         switch (_kind)
         {
             case WaitKind.Frame: return true;
@@ -117,9 +116,8 @@ public sealed class Routine
         }
     }
 
-    private void Advance()
+    private void Advance(World w)
     {
-        var w = Owner.World;
         while (!IsDone)
         {
             var top = _top!;

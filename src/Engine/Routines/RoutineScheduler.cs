@@ -4,8 +4,9 @@ namespace CoilRush.Engine;
 public sealed class RoutineScheduler
 {
     private readonly List<Routine> _routines = new();
+    private readonly World _world;
 
-    internal RoutineScheduler(World world) { _ = world; }
+    internal RoutineScheduler(World world) { _world = world; }
 
     public int Count => _routines.Count;
 
@@ -25,7 +26,7 @@ public sealed class RoutineScheduler
         {
             if (i + Prefetch.Ahead < n) Prefetch.Lines(_routines[i + Prefetch.Ahead], 2);
             if (i + Prefetch.Near < n) _routines[i + Prefetch.Near].PrefetchParts();
-            _routines[i].Resume();
+            _routines[i].Resume(_world);
         }
         int w = 0;
         for (int r = 0; r < _routines.Count; r++)
