@@ -28,10 +28,13 @@ internal static partial class InLoopStep
         var synced = new List<double>(Frames / 2);
         var unsynced = new List<double>(Frames / 2);
         var phases = new long[(int)FramePhase.Count];
+        var bot = new List<double>(Frames);
         using (var g = new BenchGame())
         {
             var world = g.World;
             var frame = new long[(int)FramePhase.Count];
+            var pilot = world.GetService<InputRecorder>()?.Script as Autopilot;
+            long botTicks = 0;
             int arenaFrames = 0;
             bool finishNext = false, finished = false, lastFinished = false;
             var host = new DesktopHost(world, new DesktopOptions
@@ -39,6 +42,7 @@ internal static partial class InLoopStep
                 CollectUi = UIDrawList.Collect,
                 BeforeStep = w =>
                 {
+                    botTicks = pilot?.stepTicks ?? 0;
                     Array.Clear(frame);
                     w.PhaseTicks = frame;
                 },
@@ -65,6 +69,7 @@ internal static partial class InLoopStep
                     }
                     double ms = sum * 1000.0 / Stopwatch.Frequency;
                     pass.Add(t.StepMilliseconds);
+                    bot.Add(((pilot?.stepTicks ?? 0) - botTicks) * 1000.0 / Stopwatch.Frequency);
                     steps.Add(ms);
                     (afterFinished ? synced : unsynced).Add(ms);
                     if (steps.Count >= Frames || world.Frame > 60 * 60 * 5) world.Quit();
@@ -91,6 +96,8 @@ internal static partial class InLoopStep
             ["inLoopAfterGlFinishMs"] = Stats.R(Stats.Median(synced), 3),
             ["inLoopWithoutGlFinishMs"] = Stats.R(Stats.Median(unsynced), 3),
             ["inLoopPhaseMs"] = phaseMs,
+            // The bot steering in the player's place, inside the input part (median).
+            ["inLoopAutopilotMs"] = Stats.R(Stats.Median(bot), 3),
         };
         foreach (var (k, v) in Headless()) result[k] = v;
         return result;

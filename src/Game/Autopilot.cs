@@ -53,7 +53,20 @@ public sealed partial class Autopilot : IFrameSystem
     /// <summary>Level complete reloads seen so far.</summary>
     public int reloads => _reloads;
 
+    /// <summary>
+    /// Stopwatch ticks its steps took, added up: the benchmarks tell the bot's part of a frame
+    /// (a player's hands cost the step nothing) from the game's own.
+    /// </summary>
+    public long stepTicks { get; private set; }
+
     public void Step(World world)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { StepBot(world); }
+        finally { stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start; }
+    }
+
+    private void StepBot(World world)
     {
         var gp = GameplayManager.instance;
         if (gp != _seen)
