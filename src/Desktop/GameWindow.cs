@@ -87,13 +87,18 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     public void PrepareUi(World world, Action<World, List<UIDrawCommand>>? collect)
     {
-        _ui.Clear();
-        collect?.Invoke(world, _ui);
+        CollectUi(world, collect);
         _uiCollected = true;
         if (_atlas == null) return;
         _atlas.BeginPrepare();
         _painter!.Prepare(_ui);
         _atlas.EndPrepare(_fonts!.DrawIntoAtlas);
+    }
+
+    private void CollectUi(World world, Action<World, List<UIDrawCommand>>? collect)
+    {
+        _ui.Clear();
+        collect?.Invoke(world, _ui);
     }
 
     /// <summary>Clears the frame and draws the world's 3D scene and its labels.</summary>
@@ -102,11 +107,7 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Paints the UI that <paramref name="collect"/> lists (none when null) and adds its draw calls to the stats.</summary>
     public void DrawUi(World world, Action<World, List<UIDrawCommand>>? collect)
     {
-        if (!_uiCollected)
-        {
-            _ui.Clear();
-            collect?.Invoke(world, _ui);
-        }
+        if (!_uiCollected) CollectUi(world, collect);
         _uiCollected = false;
         _painter!.Paint(_ui);
         Stats.DrawCalls += _painter.DrawCalls;
